@@ -92,10 +92,10 @@ public sealed class Scene
         RunFixedSteps(frameDt);
 
         RunPendingStarts();
-        RunUpdate();
+        Run<UpdateCall>(updaters);
         Routines.Resume();
         AnimationStage?.Invoke(frameDt);
-        RunLateUpdate();
+        Run<LateUpdateCall>(lateUpdaters);
 
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
@@ -120,14 +120,7 @@ public sealed class Scene
             time.InFixedStep = true;
             time.DeltaTime = (float)step;
             if (s > 0) RunPendingStarts();
-            for (int i = 0; i < fixedUpdaters.count; i++)
-            {
-                var c = fixedUpdaters.items[i];
-                if (c == null) continue;
-                try { c.FixedUpdate(); }
-                catch (Exception e) { ReportCallbackError(c, "FixedUpdate", e); }
-            }
-            fixedUpdaters.Compact();
+            Run<FixedUpdateCall>(fixedUpdaters);
             PhysicsStep?.Invoke((float)step);
             time.fixedTime += step;
             time.FixedStepCount++;
@@ -136,30 +129,44 @@ public sealed class Scene
         }
     }
 
-    private void RunUpdate()
+    // The per-frame callbacks as static struct methods, so each stage's loop is specialised and the
+    // only indirection left is the component's own virtual call.
+    private interface IFrameCall
     {
-        int n = updaters.count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = updaters.items[i];
-            if (c == null) continue;
-            try { c.Update(); }
-            catch (Exception e) { ReportCallbackError(c, "Update", e); }
-        }
-        updaters.Compact();
+        static abstract string Name { get; }
+        static abstract void Invoke(Component c);
     }
 
-    private void RunLateUpdate()
+    private struct UpdateCall : IFrameCall
     {
-        int n = lateUpdaters.count;
+        public static string Name => "Update";
+        public static void Invoke(Component c) => c.Update();
+    }
+
+    private struct FixedUpdateCall : IFrameCall
+    {
+        public static string Name => "FixedUpdate";
+        public static void Invoke(Component c) => c.FixedUpdate();
+    }
+
+    private struct LateUpdateCall : IFrameCall
+    {
+        public static string Name => "LateUpdate";
+        public static void Invoke(Component c) => c.LateUpdate();
+    }
+
+    private void Run<TCall>(CallbackList list) where TCall : struct, IFrameCall
+    {
+        // Components registered during the loop wait for the next pass.
+        int n = list.count;
         for (int i = 0; i < n; i++)
         {
-            var c = lateUpdaters.items[i];
+            var c = list.items[i];
             if (c == null) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { ReportCallbackError(c, "LateUpdate", e); }
+            try { TCall.Invoke(c); }
+            catch (Exception e) { ReportCallbackError(c, TCall.Name, e); }
         }
-        lateUpdaters.Compact();
+        list.Compact();
     }
 
     private void RunPendingStarts()
