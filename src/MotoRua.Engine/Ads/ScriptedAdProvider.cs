@@ -1,0 +1,111 @@
+namespace MotoRua.Engine;
+
+/// <summary>How a <see cref="ScriptedAdProvider"/> ends an ad that is shown.</summary>
+public enum ScriptedShowOutcome
+{
+    /// <summary>The viewer watches to the end: the reward, then the closed event, in the next delivery.</summary>
+    RewardThenClose,
+
+    /// <summary>The viewer closes the ad before the reward: only the closed event.</summary>
+    CloseBeforeReward,
+
+    /// <summary>The ad cannot open: the failed-to-open event with <see cref="ScriptedAdProvider.ShowError"/>.</summary>
+    FailToOpen,
+
+    /// <summary>The ad stays on screen until the test calls <see cref="ScriptedAdProvider.GrantReward()"/> or <see cref="ScriptedAdProvider.Close"/>.</summary>
+    Hold,
+}
+
+/// <summary>
+/// A deterministic rewarded-ad service for tests: every load and show ends as scripted, in the next
+/// delivery after the call, and every request is recorded.
+/// </summary>
+public sealed class ScriptedAdProvider : RewardedAdService
+{
+    private readonly Queue<AdError?> loadScript = new();
+    private readonly List<string> loadRequests = new();
+
+    /// <summary>What initialisation reports; null makes it report a failure.</summary>
+    public AdInitializationStatus? InitStatus { get; set; } = new("scripted ads ready");
+
+    /// <summary>How shown ads end, from the next show on.</summary>
+    public ScriptedShowOutcome ShowOutcome { get; set; } = ScriptedShowOutcome.RewardThenClose;
+
+    /// <summary>The error of a scripted failure to open.</summary>
+    public AdError ShowError { get; set; } = new(AdError.InternalError, "scripted failure to open");
+
+    /// <summary>The reward granted.</summary>
+    public AdReward Reward { get; set; } = new("scripted", 1);
+
+    /// <summary>Times <see cref="Initialize"/> was called.</summary>
+    public int Initializations { get; private set; }
+
+    /// <summary>Ad unit identifiers of every load request, in order.</summary>
+    public IReadOnlyList<string> LoadRequests => loadRequests;
+
+    /// <summary>Ads shown so far.</summary>
+    public int Shows { get; private set; }
+
+    /// <summary>Makes the next unscripted load fail with <paramref name="message"/> (queued in order).</summary>
+    public void FailNextLoad(string message = "scripted load failure") =>
+        loadScript.Enqueue(new AdError(AdError.NoFill, message));
+
+    /// <summary>Makes the next unscripted load succeed (queued in order; loads succeed by default).</summary>
+    public void FillNextLoad() => loadScript.Enqueue(null);
+
+    /// <summary>Grants the reward of the ad on screen (under <see cref="ScriptedShowOutcome.Hold"/>).</summary>
+    public void GrantReward()
+    {
+        if (OnScreen is { } ad) GrantReward(ad, Reward);
+    }
+
+    /// <summary>Closes the ad on screen (under <see cref="ScriptedShowOutcome.Hold"/>).</summary>
+    public void Close()
+    {
+        if (OnScreen is { } ad) CloseAd(ad);
+    }
+
+    /// <inheritdoc/>
+    public override void Initialize(Action<AdInitializationStatus?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        Initializations++;
+        var status = InitStatus;
+        Post(() => onComplete(status));
+    }
+
+    /// <inheritdoc/>
+    public override void LoadRewarded(string adUnitId, Action<RewardedAd?, AdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        loadRequests.Add(adUnitId);
+        var error = loadScript.Count > 0 ? loadScript.Dequeue() : null;
+        if (error != null) Post(() => onLoaded(null, error));
+        else
+        {
+            var ad = CreateAd(adUnitId, "scripted");
+            Post(() => onLoaded(ad, null));
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnShown(RewardedAd ad)
+    {
+        Shows++;
+        switch (ShowOutcome)
+        {
+            case ScriptedShowOutcome.RewardThenClose:
+                GrantReward(ad, Reward);
+                CloseAd(ad);
+                break;
+            case ScriptedShowOutcome.CloseBeforeReward:
+                CloseAd(ad);
+                break;
+            case ScriptedShowOutcome.FailToOpen:
+                FailToOpen(ad, ShowError);
+                break;
+            default:
+                break; // Hold: stays on screen
+        }
+    }
+}
