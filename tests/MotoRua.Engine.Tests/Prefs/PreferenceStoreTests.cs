@@ -5,7 +5,7 @@ namespace MotoRua.Engine.Tests.Prefs;
 public sealed class PreferenceStoreTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "motorua-prefs-" + Guid.NewGuid().ToString("N"));
-    readonly Log log = new();
+    readonly Log log = Log.CreateCapturing();
 
     string FilePath => Path.Combine(folder, PreferenceStore.FileName);
 
@@ -28,8 +28,6 @@ public sealed class PreferenceStoreTests : IDisposable
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, mode);
     }
-
-    string[] Errors() => log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).ToArray();
 
     string[] AsideFiles() => Directory.GetFiles(folder, PreferenceStore.FileName + ".damaged-*");
 
@@ -105,7 +103,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("linha 1\nlinha \"2\"\t\\ ação 🏍", reloaded.GetString("text"));
         Assert.True(reloaded.HasKey("empty"));
         Assert.Equal("", reloaded.GetString("empty", "default"));
-        Assert.Empty(Errors());
+        Assert.Equal(0, log.ErrorCount);
         Assert.False(File.Exists(FilePath + PreferenceStore.TempSuffix));
     }
 
@@ -130,7 +128,7 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore reloaded = Open();
         Assert.Equal("value of " + key, reloaded.GetString(key));
         Assert.Equal(42, reloaded.GetInt("neighbour"));
-        Assert.Empty(Errors());
+        Assert.Equal(0, log.ErrorCount);
     }
 
     public static TheoryData<string> DamagedFiles => new() { "garbage", "truncated", "empty", "array" };
@@ -157,7 +155,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(prefs.HasKey("SelectedMotorbike"));
         Assert.Equal(0, prefs.GetInt("SelectedMotorbike"));
-        Assert.Single(Errors());
+        Assert.Equal(1, log.ErrorCount);
         Assert.False(File.Exists(FilePath));
         string aside = Assert.Single(AsideFiles());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
@@ -191,7 +189,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1.5f, prefs.GetFloat("float"));
         Assert.False(prefs.HasKey("too big"));
         Assert.False(prefs.HasKey("not an object"));
-        Assert.Single(Errors());
+        Assert.Equal(1, log.ErrorCount);
         Assert.Equal(text, File.ReadAllText(Assert.Single(AsideFiles())));
         Assert.Equal(text, File.ReadAllText(FilePath));
     }
@@ -202,7 +200,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"Quality\": {\"t\": \"i\", \"v\": 2}}"u8]);
         Assert.Equal(2, Open().GetInt("Quality"));
-        Assert.Empty(Errors());
+        Assert.Equal(0, log.ErrorCount);
     }
 
     [Theory]
@@ -229,7 +227,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, prefs.GetInt("Quality"));
         Assert.False(File.Exists(temp));
         Assert.Equal(old, File.ReadAllBytes(FilePath));
-        Assert.Empty(Errors());
+        Assert.Equal(0, log.ErrorCount);
     }
 
     [Fact]
@@ -244,7 +242,7 @@ public sealed class PreferenceStoreTests : IDisposable
             prefs.SetInt("Quality", 2);
 
             Assert.False(prefs.Save());
-            Assert.Single(Errors());
+            Assert.Equal(1, log.ErrorCount);
             Assert.Equal(2, prefs.GetInt("Quality"));
         }
         finally
@@ -266,7 +264,7 @@ public sealed class PreferenceStoreTests : IDisposable
         prefs.SetInt("Quality", 2);
 
         Assert.False(prefs.Save());
-        Assert.Single(Errors());
+        Assert.Equal(1, log.ErrorCount);
         Assert.Equal(2, prefs.GetInt("Quality"));
         Assert.Equal(old, File.ReadAllBytes(FilePath));
     }
@@ -286,7 +284,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(prefs.Save());
         Assert.Equal("{ damaged", File.ReadAllText(FilePath));
         Assert.Equal(2, prefs.GetInt("Quality"));
-        Assert.Equal(3, Errors().Length);
+        Assert.Equal(3, log.ErrorCount);
     }
 
     [FactWhereFolderRightsHold]
@@ -300,7 +298,7 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore prefs = Open();
 
         Assert.False(prefs.HasKey("Quality"));
-        Assert.Single(Errors());
+        Assert.Equal(1, log.ErrorCount);
         Assert.Single(AsideFiles());
         Assert.False(File.Exists(FilePath));
     }

@@ -1,0 +1,21 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MotoRua.Engine;
+
+/// <summary>Which per-frame callbacks a component type overrides, found once per type.</summary>
+internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate)
+{
+    private static readonly ConcurrentDictionary<Type, ComponentOverrides> Cache = new();
+
+    public static ComponentOverrides Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentOverrides(
+        Overrides(t, nameof(Component.Update)),
+        Overrides(t, nameof(Component.FixedUpdate)),
+        Overrides(t, nameof(Component.LateUpdate))));
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,471 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// The one scene of the game: the node tree, the clock, the log and the stages of a frame.
+/// </summary>
+/// <remarks>
+/// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
+/// <list type="number">
+/// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
+/// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
+/// <item>Update of every active, enabled component.</item>
+/// <item>Waiting routines and timed calls resume.</item>
+/// <item>Animation: animators evaluate, their IK callbacks run, the IK solves.</item>
+/// <item>LateUpdate.</item>
+/// <item>Tweens advance; destroyed objects are removed.</item>
+/// </list>
+/// Start runs once before a component's first FixedUpdate or Update. Values written in Update can be a
+/// frame old when the next fixed step reads them.
+/// </remarks>
+public sealed class Scene
+{
+    private readonly List<Node> roots = new();
+    private readonly CallbackList updaters = new(CallbackKind.Update);
+    private readonly CallbackList fixedUpdaters = new(CallbackKind.FixedUpdate);
+    private readonly CallbackList lateUpdaters = new(CallbackKind.LateUpdate);
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<Node> destroyedNodes = new();
+    private readonly List<Component> destroyedComponents = new();
+    private double accumulator;
+    internal int buildDepth;
+
+    /// <summary>A scene with its own clock; the log defaults to the console.</summary>
+    public Scene(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>The clock.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The debug log.</summary>
+    public Log Log { get; }
+
+    /// <summary>Layer names and masks.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>Object templates by name.</summary>
+    public TemplateRegistry Templates { get; } = new();
+
+    /// <summary>Rethrow exceptions from component callbacks instead of logging them and carrying on (tests).</summary>
+    public bool ThrowOnCallbackError { get; set; }
+
+    /// <summary>Callback exceptions logged so far.</summary>
+    public int CallbackErrors { get; private set; }
+
+    /// <summary>The scene's random source; hosts seed it so a run can be replayed.</summary>
+    public Random Random { get; set; } = new(0);
+
+    /// <summary>Root nodes in sibling order.</summary>
+    public IReadOnlyList<Node> Roots => roots;
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>The physics layer's step, run once per fixed step after every FixedUpdate.</summary>
+    internal Action<float>? PhysicsStep;
+
+    /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
+    internal Action<float>? AnimationStage;
+
+    // ---- the frame ----
+
+    /// <summary>Advances one rendered frame of <paramref name="frameDt"/> seconds (see the class remarks for the order).</summary>
+    public void Tick(float frameDt)
+    {
+        if (!float.IsFinite(frameDt) || frameDt < 0f)
+        {
+            Log.Error($"frame time {frameDt} is not a finite, non-negative number; treated as 0");
+            frameDt = 0f;
+        }
+        var time = Time;
+        time.FrameCount++;
+        time.time += frameDt;
+        time.unscaledTime += frameDt;
+        time.DeltaTime = frameDt;
+        time.UnscaledDeltaTime = frameDt;
+
+        RunPendingStarts();
+        RunFixedSteps(frameDt);
+
+        RunPendingStarts();
+        Run<UpdateCall>(updaters);
+        Routines.Resume();
+        AnimationStage?.Invoke(frameDt);
+        Run<LateUpdateCall>(lateUpdaters);
+
+        EndOfFrame?.Invoke(frameDt);
+        ProcessDestroyed();
+    }
+
+    /// <summary>The last stage of a frame before destroyed objects go (the tweener advances here).</summary>
+    internal Action<float>? EndOfFrame;
+
+    private void RunFixedSteps(float frameDt)
+    {
+        var time = Time;
+        double step = time.FixedDeltaTime;
+        if (step <= 0) return;
+        accumulator += frameDt;
+        // A hair of tolerance so 1.5 + 1.5 steps of float time make exactly 3 steps.
+        int due = (int)Math.Floor(accumulator / step + 1e-6);
+        if (due <= 0) return;
+        int run = Math.Min(due, Math.Max(1, time.MaxFixedStepsPerFrame));
+        accumulator = Math.Max(0, accumulator - due * step);
+        for (int s = 0; s < run; s++)
+        {
+            time.InFixedStep = true;
+            time.DeltaTime = (float)step;
+            if (s > 0) RunPendingStarts();
+            Run<FixedUpdateCall>(fixedUpdaters);
+            PhysicsStep?.Invoke((float)step);
+            time.fixedTime += step;
+            time.FixedStepCount++;
+            time.InFixedStep = false;
+            time.DeltaTime = frameDt;
+        }
+    }
+
+    // The per-frame callbacks as static struct methods, so each stage's loop is specialised and the
+    // only indirection left is the component's own virtual call.
+    private interface IFrameCall
+    {
+        static abstract string Name { get; }
+        static abstract void Invoke(Component c);
+    }
+
+    private struct UpdateCall : IFrameCall
+    {
+        public static string Name => "Update";
+        public static void Invoke(Component c) => c.Update();
+    }
+
+    private struct FixedUpdateCall : IFrameCall
+    {
+        public static string Name => "FixedUpdate";
+        public static void Invoke(Component c) => c.FixedUpdate();
+    }
+
+    private struct LateUpdateCall : IFrameCall
+    {
+        public static string Name => "LateUpdate";
+        public static void Invoke(Component c) => c.LateUpdate();
+    }
+
+    private void Run<TCall>(CallbackList list) where TCall : struct, IFrameCall
+    {
+        // Components registered during the loop wait for the next pass.
+        int n = list.count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list.items[i];
+            if (c == null) continue;
+            try { TCall.Invoke(c); }
+            catch (Exception e) { ReportCallbackError(c, TCall.Name, e); }
+        }
+        list.Compact();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        // Start may create components; they join this same pass.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.pendingStart = false;
+            if (c.started || !c.live || c.Node.destroying) continue;
+            c.started = true;
+            Call(c, static x => x.Start(), "Start");
+            if (c.live && !c.Node.destroying) Register(c);
+        }
+        pendingStarts.Clear();
+    }
+
+    /// <summary>Logs (or, in tests, rethrows) an exception from a component's callback.</summary>
+    internal void ReportCallbackError(Component c, string what, Exception e)
+    {
+        CallbackErrors++;
+        Log.Error($"{what} of {c.GetType().Name} on '{c.Node.Name}' failed", e);
+        if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
+    }
+
+    /// <summary>Runs one callback of a component, reporting what it throws.</summary>
+    internal void Call(Component c, Action<Component> callback, string what)
+    {
+        try { callback(c); }
+        catch (Exception e) { ReportCallbackError(c, what, e); }
+    }
+
+    // ---- nodes ----
+
+    /// <summary>Creates an empty node, as a root or under <paramref name="parent"/> (local pose identity).</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(this, name);
+        node.Attach(parent);
+        RefreshActivity(node);
+        return node;
+    }
+
+    /// <summary>
+    /// Builds a template's tree under a new root placed at a world pose (under <paramref name="parent"/> if given).
+    /// The whole tree is built and wired before any of its components wakes.
+    /// </summary>
+    public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        var root = new Node(this, template.Name) { constructing = true };
+        root.Attach(parent);
+        root.Position = position;
+        root.Rotation = rotation;
+        buildDepth++;
+        try { template.Build(root); }
+        catch
+        {
+            // A half-built object must not linger in the scene.
+            root.Detach();
+            throw;
+        }
+        finally { buildDepth--; }
+        root.constructing = false;
+        RefreshActivity(root);
+        return root;
+    }
+
+    /// <summary>Builds the template registered under <paramref name="templateName"/>.</summary>
+    public Node Instantiate(string templateName, Vector3 position, Quaternion rotation, Node? parent = null) =>
+        Instantiate(Templates.Get(templateName), position, rotation, parent);
+
+    /// <summary>
+    /// Destroys a node and everything below it at the end of the frame. From now on its components get
+    /// no callbacks and its routines stop; OnDisable and OnDestroy run at the end of the frame.
+    /// </summary>
+    public void Destroy(Node? node)
+    {
+        if (node == null || node.destroying) return;
+        MarkDestroying(node);
+        destroyedNodes.Add(node);
+    }
+
+    /// <summary>Destroys one component at the end of the frame; it gets no more callbacks from now on.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.destroyed || destroyedComponents.Contains(component)) return;
+        Unregister(component);
+        destroyedComponents.Add(component);
+    }
+
+    private void MarkDestroying(Node node)
+    {
+        node.destroying = true;
+        Routines.StopOwnedBy(node);
+        foreach (var c in node.components) Unregister(c);
+        foreach (var child in node.Children) MarkDestroying(child);
+    }
+
+    private void ProcessDestroyed()
+    {
+        for (int i = 0; i < destroyedComponents.Count; i++)
+        {
+            var c = destroyedComponents[i];
+            if (c.destroyed) continue;
+            FinishComponent(c);
+            c.Node.components.Remove(c);
+        }
+        destroyedComponents.Clear();
+        for (int i = 0; i < destroyedNodes.Count; i++)
+        {
+            var node = destroyedNodes[i];
+            FinishNode(node);
+            node.Detach();
+        }
+        destroyedNodes.Clear();
+    }
+
+    private void FinishNode(Node node)
+    {
+        node.activeInHierarchy = false;
+        for (int i = 0; i < node.components.Count; i++) FinishComponent(node.components[i]);
+        for (int i = 0; i < node.ChildCount; i++) FinishNode(node.GetChild(i));
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        Unregister(c);
+        Routines.StopAll(c);
+        if (c.live)
+        {
+            c.live = false;
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+        c.destroyed = true;
+        if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+    }
+
+    // ---- activity and component life ----
+
+    internal Component AttachComponent(Node node, Component c)
+    {
+        if (node.destroying) throw new InvalidOperationException($"'{node.Name}' is destroyed");
+        if (c.Node != null) throw new InvalidOperationException($"{c.GetType().Name} already hangs on '{c.Node.Name}'");
+        c.Node = node;
+        node.components.Add(c);
+        if (node.activeInHierarchy) Activate(c);
+        return c;
+    }
+
+    /// <summary>Recomputes a node's activity and its subtree's, firing Awake/OnEnable/OnDisable as it changes.</summary>
+    internal void RefreshActivity(Node node)
+    {
+        bool active = node.ComputeActiveInHierarchy();
+        if (active == node.activeInHierarchy) return;
+        node.activeInHierarchy = active;
+        if (!active) Routines.StopOwnedBy(node);
+        // Index loops: callbacks may add components or children while we walk.
+        for (int i = 0; i < node.components.Count; i++)
+        {
+            var c = node.components[i];
+            if (active) Activate(c);
+            else Deactivate(c);
+            if (node.activeInHierarchy != active) return; // a callback flipped it again
+        }
+        for (int i = 0; i < node.ChildCount; i++) RefreshActivity(node.GetChild(i));
+    }
+
+    /// <summary>Enabled flag changed.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (!c.Node.activeInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.destroyed || c.Node.destroying) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Call(c, static x => x.Awake(), "Awake");
+        }
+        if (!c.Enabled || c.live || !c.Node.activeInHierarchy || c.destroyed) return;
+        c.live = true;
+        Call(c, static x => x.OnEnable(), "OnEnable");
+        if (!c.live) return;
+        if (c.started) Register(c);
+        else if (!c.pendingStart)
+        {
+            c.pendingStart = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        Unregister(c);
+        Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private void Register(Component c)
+    {
+        var o = ComponentOverrides.Of(c.GetType());
+        if (o.Update) updaters.Add(c);
+        if (o.FixedUpdate) fixedUpdaters.Add(c);
+        if (o.LateUpdate) lateUpdaters.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        updaters.Remove(c);
+        fixedUpdaters.Remove(c);
+        lateUpdaters.Remove(c);
+    }
+
+    // ---- roots ----
+
+    internal void AddRoot(Node node) => roots.Add(node);
+
+    internal void RemoveRoot(Node node) => roots.Remove(node);
+
+    internal int RootIndex(Node node) => roots.IndexOf(node);
+
+    internal void MoveRoot(Node node, int index)
+    {
+        if (!roots.Remove(node)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), node);
+    }
+
+    // ---- look-ups ----
+
+    /// <summary>Visits every node depth first in sibling order (inactive ones too).</summary>
+    public void ForEachNode(Action<Node> visit)
+    {
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+    }
+
+    private static void Visit(Node node, Action<Node> visit)
+    {
+        if (node.destroying) return;
+        visit(node);
+        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), visit);
+    }
+
+    /// <summary>The first active node with the tag, or null.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var n = FindTag(r, tag);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    private static Node? FindTag(Node node, string tag)
+    {
+        if (!node.activeInHierarchy || node.destroying) return null;
+        if (node.Tag == tag) return node;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var n = FindTag(node.GetChild(i), tag);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    /// <summary>Every active node with the tag.</summary>
+    public List<Node> FindAllWithTag(string tag)
+    {
+        var list = new List<Node>();
+        ForEachNode(n =>
+        {
+            if (n.activeInHierarchy && n.Tag == tag) list.Add(n);
+        });
+        return list;
+    }
+
+    /// <summary>The first component of type T on an active node, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active nodes.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>());
+        return list;
+    }
+}
