@@ -48,6 +48,9 @@ public sealed class Scene
     /// <summary>Layer names and masks.</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>Position and rotation tweens, advanced at the end of each frame.</summary>
+    public Tweener Tweens { get; } = new();
+
     /// <summary>Object templates by name.</summary>
     public TemplateRegistry Templates { get; } = new();
 
@@ -97,11 +100,12 @@ public sealed class Scene
         AnimationStage?.Invoke(frameDt);
         Run<LateUpdateCall>(lateUpdaters);
 
+        Tweens.Advance(frameDt);
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
     }
 
-    /// <summary>The last stage of a frame before destroyed objects go (the tweener advances here).</summary>
+    /// <summary>The last stage of a frame, after the tweens and before destroyed objects go.</summary>
     internal Action<float>? EndOfFrame;
 
     private void RunFixedSteps(float frameDt)

@@ -1,4 +1,4 @@
-namespace MotoRua.Engine.Tests.Prefs;
+namespace MotoRua.Engine.Tests;
 
 /// <summary>
 /// A fact that needs file permissions to bite: skipped on Windows and for users (root) who can write into

@@ -1,6 +1,6 @@
 using MotoRua.Engine;
 
-namespace MotoRua.Engine.Tests.Prefs;
+namespace MotoRua.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
