@@ -17,6 +17,14 @@ public sealed class TweenerTests
             scene.Tick(Frame);
     }
 
+    // A node sliding from the origin to x = 8 over the duration.
+    Node Sliding(string name)
+    {
+        Node node = scene.CreateNode(name);
+        scene.Tweens.MoveTo(node, new Vector3(8f, 0f, 0f), Duration);
+        return node;
+    }
+
     static void AssertSameRotation(Vector3 expectedEuler, Quaternion actual)
     {
         float dot = MathF.Abs(Quaternion.Dot(MathEx.FromEuler(expectedEuler), actual));
@@ -72,10 +80,8 @@ public sealed class TweenerTests
     [Fact]
     public void CancelStopsOneNodeWhereItIsAndANewTweenStartsFromThere()
     {
-        Node a = scene.CreateNode("a"), b = scene.CreateNode("b");
-        scene.Tweens.MoveTo(a, new Vector3(8f, 0f, 0f), Duration);
+        Node a = Sliding("a"), b = Sliding("b");
         scene.Tweens.RotateTo(a, new Vector3(0f, 90f, 0f), Duration);
-        scene.Tweens.MoveTo(b, new Vector3(0f, 8f, 0f), Duration);
         Frames(4);
 
         scene.Tweens.Cancel(a);
@@ -85,7 +91,7 @@ public sealed class TweenerTests
         Frames(2);
         Assert.Equal(stoppedAt, a.Position);
         Assert.Equal(stoppedTurn, a.Rotation);
-        Assert.True(b.Position.Y > 4f);
+        Assert.True(b.Position.X > 4f);
 
         // Back to the start from wherever the slide stopped (x = 4).
         scene.Tweens.MoveTo(a, Vector3.Zero, Duration);
@@ -96,9 +102,7 @@ public sealed class TweenerTests
     [Fact]
     public void ClearStopsEveryTween()
     {
-        Node a = scene.CreateNode("a"), b = scene.CreateNode("b");
-        scene.Tweens.MoveTo(a, new Vector3(8f, 0f, 0f), Duration);
-        scene.Tweens.MoveTo(b, new Vector3(0f, 8f, 0f), Duration);
+        Node a = Sliding("a"), b = Sliding("b");
         Frames(2);
 
         scene.Tweens.Clear();
@@ -106,15 +110,13 @@ public sealed class TweenerTests
 
         Assert.Equal(0, scene.Tweens.Count);
         Assert.Equal(1f, a.Position.X, 4);
-        Assert.Equal(1f, b.Position.Y, 4);
+        Assert.Equal(1f, b.Position.X, 4);
     }
 
     [Fact]
     public void ATweenOfADestroyedNodeStops()
     {
-        Node doomed = scene.CreateNode("doomed"), other = scene.CreateNode("other");
-        scene.Tweens.MoveTo(doomed, new Vector3(8f, 0f, 0f), Duration);
-        scene.Tweens.MoveTo(other, new Vector3(8f, 0f, 0f), Duration);
+        Node doomed = Sliding("doomed"), other = Sliding("other");
         Frames(2);
 
         scene.Destroy(doomed);
