@@ -32,12 +32,20 @@ public sealed class Scene
     private double accumulator;
     internal int buildDepth;
 
+    private readonly PreferenceStore? prefs;
+
     /// <summary>A scene with its own clock; the log defaults to the console.</summary>
-    public Scene(Log? log = null)
+    /// <param name="log">Where the scene's components log.</param>
+    /// <param name="prefs">The player's stored choices; a scene for a pure engine test may go without.</param>
+    public Scene(Log? log = null, PreferenceStore? prefs = null)
     {
         Log = log ?? new Log();
+        this.prefs = prefs;
         Routines = new RoutineScheduler(this);
     }
+
+    /// <summary>The preference store the host opened for this run.</summary>
+    public PreferenceStore Prefs => prefs ?? throw new InvalidOperationException("this scene was created without a preference store");
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();
@@ -47,6 +55,9 @@ public sealed class Scene
 
     /// <summary>Layer names and masks.</summary>
     public LayerNames Layers { get; } = new();
+
+    /// <summary>Position and rotation tweens, advanced at the end of each frame.</summary>
+    public Tweener Tweens { get; } = new();
 
     /// <summary>Object templates by name.</summary>
     public TemplateRegistry Templates { get; } = new();
@@ -105,11 +116,12 @@ public sealed class Scene
         AnimationStage?.Invoke(frameDt);
         Run<LateUpdateCall>(lateUpdaters);
 
+        Tweens.Advance(frameDt);
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
     }
 
-    /// <summary>The last stage of a frame before destroyed objects go (the tweener advances here).</summary>
+    /// <summary>The last stage of a frame, after the tweens and before destroyed objects go.</summary>
     internal Action<float>? EndOfFrame;
 
     private void RunFixedSteps(float frameDt)

@@ -1,0 +1,316 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// The player's stored choices: a key-value store of 32-bit integers, floats and strings, kept in memory
+/// and written to one JSON file by <see cref="Save"/>. A damaged file is set aside (never deleted) and the
+/// store starts from defaults; disk failures are logged and never thrown. Main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    /// <summary>Name of the preference file inside the folder.</summary>
+    public const string FileName = "prefs.json";
+
+    /// <summary>Suffix of the file a save writes before renaming it over <see cref="FileName"/>.</summary>
+    public const string TempSuffix = ".tmp";
+
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keep accented letters readable in the file; quotes and control characters are still escaped.
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    };
+
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly Log log;
+
+    // Set when a damaged file could not be set aside: saving over it would lose what it holds.
+    bool saveRefused;
+
+    /// <summary>Opens the store in <paramref name="folder"/> (or <see cref="DefaultFolder"/> when null) and loads its file.</summary>
+    public PreferenceStore(string? folder, Log log)
+    {
+        this.log = log;
+        Folder = folder ?? DefaultFolder();
+        FilePath = Path.Combine(Folder, FileName);
+        Load();
+    }
+
+    /// <summary>The folder holding the preference file.</summary>
+    public string Folder { get; }
+
+    /// <summary>Full path of the preference file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// The per-user config folder: $XDG_CONFIG_HOME/MotoRua or ~/.config/MotoRua on Linux,
+    /// the application-data folder's MotoRua elsewhere.
+    /// </summary>
+    public static string DefaultFolder()
+    {
+        string root;
+        if (OperatingSystem.IsLinux())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            // The base-directory rules say a relative value is to be ignored.
+            root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        else
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        }
+        return Path.Combine(root, "MotoRua");
+    }
+
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+
+    /// <summary>Stores an integer, replacing any value of any type under <paramref name="key"/>.</summary>
+    public void SetInt(string key, int value) => entries[key] = new Entry(Kind.Int, value, 0f, null);
+
+    /// <summary>Stores a float, replacing any value of any type under <paramref name="key"/>.</summary>
+    public void SetFloat(string key, float value) => entries[key] = new Entry(Kind.Float, 0, value, null);
+
+    /// <summary>Stores a string, replacing any value of any type under <paramref name="key"/>.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        entries[key] = new Entry(Kind.String, 0, 0f, value);
+    }
+
+    /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    /// <summary>Removes the value under <paramref name="key"/>, if any.</summary>
+    public void DeleteKey(string key) => entries.Remove(key);
+
+    /// <summary>Removes every value.</summary>
+    public void DeleteAll() => entries.Clear();
+
+    /// <summary>
+    /// Writes every value to the file: a temporary file is written and flushed to disk, then renamed over
+    /// the old one, so a crash leaves either the old file or the new one. Returns false (and logs) on failure;
+    /// the values in memory are kept either way.
+    /// </summary>
+    public bool Save()
+    {
+        if (saveRefused)
+        {
+            log.Error($"Preferences not saved: the damaged file {FilePath} could not be set aside.");
+            return false;
+        }
+        string temp = FilePath + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            // A full disk, a read-only folder or a bad path must not stop the game.
+            log.Error($"Preferences could not be saved to {FilePath}", e);
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    void Load()
+    {
+        RemoveUnfinishedSave();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+                return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences file {FilePath} could not be read; starting from defaults", e);
+            SetAside(move: true);
+            return;
+        }
+
+        int skipped = Parse(bytes);
+        if (skipped < 0)
+        {
+            entries.Clear();
+            log.Error($"Preferences file {FilePath} is damaged; starting from defaults");
+            SetAside(move: true);
+        }
+        else if (skipped > 0)
+        {
+            log.Error($"Preferences file {FilePath}: {skipped} unreadable entries skipped");
+            // The readable entries stay in use; a copy keeps the others.
+            SetAside(move: false);
+        }
+    }
+
+    // A save that crashed before its rename leaves its temporary file; the real file is still whole.
+    void RemoveUnfinishedSave()
+    {
+        string temp = FilePath + TempSuffix;
+        if (!File.Exists(temp))
+            return;
+        log.Info($"Preferences: removing unfinished save {temp}");
+        TryDelete(temp);
+    }
+
+    /// <summary>Reads the entries of <paramref name="bytes"/>; returns how many were skipped, or -1 when the file is not a JSON object.</summary>
+    int Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        // Editors on some systems prepend a byte-order mark, which the reader rejects.
+        if (json.Span.StartsWith("\uFEFF"u8))
+            json = json[3..];
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return -1;
+            int skipped = 0;
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (TryReadEntry(p.Value, out Entry entry))
+                    entries[p.Name] = entry;
+                else
+                    skipped++;
+            }
+            return skipped;
+        }
+        catch (JsonException)
+        {
+            return -1;
+        }
+    }
+
+    static bool TryReadEntry(JsonElement e, out Entry entry)
+    {
+        entry = default;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("t", out JsonElement type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("v", out JsonElement v))
+            return false;
+        switch (type.GetString())
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                entry = new Entry(Kind.Int, i, 0f, null);
+                return true;
+            case "f" when TryReadFloat(v, out float f):
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            case "s" when v.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, 0, 0f, v.GetString());
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // JSON numbers cannot hold NaN or the infinities, so those are written as strings.
+    static bool TryReadFloat(JsonElement v, out float f)
+    {
+        f = 0f;
+        return v.ValueKind switch
+        {
+            JsonValueKind.Number => v.TryGetSingle(out f),
+            JsonValueKind.String => float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) && !float.IsFinite(f),
+            _ => false,
+        };
+    }
+
+    byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            // Sorted keys keep the file stable from one save to the next.
+            foreach (KeyValuePair<string, Entry> pair in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                Entry e = pair.Value;
+                w.WriteStartObject(pair.Key);
+                switch (e.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteString("t", "i");
+                        w.WriteNumber("v", e.Int);
+                        break;
+                    case Kind.Float:
+                        w.WriteString("t", "f");
+                        if (float.IsFinite(e.Float))
+                            w.WriteNumber("v", e.Float);
+                        else
+                            w.WriteString("v", e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("t", "s");
+                        w.WriteString("v", e.Text);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    void SetAside(bool move)
+    {
+        string stamped = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = stamped;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{stamped}-{n}";
+        try
+        {
+            if (move)
+                File.Move(FilePath, aside);
+            else
+                File.Copy(FilePath, aside);
+            log.Info($"Preferences: the damaged file is kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveRefused = true;
+            log.Error($"Preferences file {FilePath} could not be set aside; saving is off for this run", e);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start, which removes it again.
+        }
+    }
+
+    enum Kind : byte { Int, Float, String }
+
+    readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+}
