@@ -264,4 +264,32 @@ public sealed class RewardAdsTests
         Assert.True(ads.canShowAd);
         Assert.Equal(1, refuels);
     }
+
+    [Fact]
+    public void The_booted_game_has_house_ads_for_the_configured_unit()
+    {
+        var folder = Directory.CreateTempSubdirectory("motorua-test-").FullName;
+        try
+        {
+            using var host = GameHost.Boot(new GameHostOptions
+            {
+                PrefsFolder = folder,
+                Log = Log.CreateCapturing(),
+                ThrowOnCallbackError = true,
+                Ads = new AdsConfig { AdUnitId = "desk-unit", House = new HouseAdSettings { LoadDelay = 0.5f } },
+            });
+            Assert.IsType<HouseAdProvider>(host.Scene.Ads);
+            var ads = RewardAds.instance;
+            Assert.NotNull(ads);
+            Assert.Equal("desk-unit", ads.adUnitId);
+            host.Run(0.4f, 0.1f);
+            Assert.False(ads.canShowAd);
+            host.Run(0.3f, 0.1f);
+            Assert.True(ads.canShowAd);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
