@@ -28,13 +28,13 @@ public sealed class RewardAds : Component
     /// <summary>The reward action of the latest <see cref="ShowAd"/> call.</summary>
     public Action? OnRewardPlayer;
 
+    /// <summary>Seconds between the service granting the reward and the reward action.</summary>
+    public const float RewardDelay = 0.1f;
+
     private RewardedAd? rewardedAd;
 
     // The service answers between frames, so an answer can reach a manager whose object is being destroyed.
     private bool Gone => IsDestroyed || Node.IsDestroyed;
-
-    /// <summary>Seconds between the service granting the reward and the reward action.</summary>
-    public const float RewardDelay = 0.1f;
 
     /// <summary>
     /// Adds <paramref name="button"/> to the buttons kept in step with ad readiness (once; null is ignored)
