@@ -34,9 +34,6 @@ public sealed class RewardedAd
     /// <summary>Whether <see cref="Destroy"/> has released this ad.</summary>
     public bool IsReleased => State == AdState.Released;
 
-    /// <summary>The ad is on screen now.</summary>
-    public bool IsShowing => State == AdState.Showing;
-
     /// <summary>Raised when the ad could not be put on screen, with the reason.</summary>
     public event Action<AdError>? OnAdFullScreenContentFailed;
 

@@ -25,10 +25,7 @@ public abstract class RewardedAdService
     public abstract void LoadRewarded(string adUnitId, Action<RewardedAd?, AdError?> onLoaded);
 
     /// <summary>The ad on screen, or null: full-screen ads are shown one at a time.</summary>
-    public RewardedAd? OnScreen { get; private set; }
-
-    /// <summary>Callbacks waiting for the next delivery (tests and diagnostics).</summary>
-    public int PendingCallbacks => queued.Count;
+    protected RewardedAd? OnScreen { get; private set; }
 
     /// <summary>Advances the provider by one frame of <paramref name="dt"/> seconds, then delivers what is queued.</summary>
     internal void Pump(float dt, Action<Exception> report)

@@ -6,7 +6,7 @@ namespace MotoRua.Engine;
 /// </summary>
 public sealed class ScriptedAdProvider : RewardedAdService
 {
-    private readonly Queue<AdError?> loadScript = new();
+    private readonly Queue<AdError> loadScript = new();
     private readonly List<string> loadRequests = new();
 
     /// <summary>What initialisation reports; null makes it report a failure.</summary>
@@ -30,12 +30,9 @@ public sealed class ScriptedAdProvider : RewardedAdService
     /// <summary>Ads shown so far.</summary>
     public int Shows { get; private set; }
 
-    /// <summary>Makes the next unscripted load fail with <paramref name="message"/> (queued in order).</summary>
+    /// <summary>Makes the next load fail with <paramref name="message"/>; calls queue up, one per load, and loads succeed otherwise.</summary>
     public void FailNextLoad(string message = "scripted load failure") =>
         loadScript.Enqueue(new AdError(AdError.NoFill, message));
-
-    /// <summary>Makes the next unscripted load succeed (queued in order; loads succeed by default).</summary>
-    public void FillNextLoad() => loadScript.Enqueue(null);
 
     /// <summary>Grants the reward of the ad on screen (under <see cref="ScriptedShowOutcome.Hold"/>).</summary>
     public void GrantReward()
