@@ -33,12 +33,20 @@ public sealed class Scene
     private double accumulator;
     internal int buildDepth;
 
+    private readonly PreferenceStore? prefs;
+
     /// <summary>A scene with its own clock; the log defaults to the console.</summary>
-    public Scene(Log? log = null)
+    /// <param name="log">Where the scene's components log.</param>
+    /// <param name="prefs">The player's stored choices; a scene for a pure engine test may go without.</param>
+    public Scene(Log? log = null, PreferenceStore? prefs = null)
     {
         Log = log ?? new Log();
+        this.prefs = prefs;
         Routines = new RoutineScheduler(this);
     }
+
+    /// <summary>The preference store the host opened for this run.</summary>
+    public PreferenceStore Prefs => prefs ?? throw new InvalidOperationException("this scene was created without a preference store");
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();

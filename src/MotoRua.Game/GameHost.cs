@@ -1,0 +1,83 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>How a run of the game is booted: where the player's choices live, the seed, the log.</summary>
+public sealed record GameHostOptions
+{
+    /// <summary>Preference folder; null for the per-user config folder.</summary>
+    public string? PrefsFolder { get; init; }
+
+    /// <summary>Seed of the scene's random source (spawn points, traffic).</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Log to use; by default one that writes to the console and to motorua.log beside the preferences.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
+    public bool ThrowOnCallbackError { get; init; }
+}
+
+/// <summary>
+/// Boots the one scene of the game — the same one the window shows — and ticks it. The window loop,
+/// the headless tests and the scenario benchmark all start here.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>Name of the log file written beside the preferences.</summary>
+    public const string LogFileName = "motorua.log";
+
+    private readonly bool ownsLog;
+
+    private GameHost(Scene scene, bool ownsLog)
+    {
+        Scene = scene;
+        this.ownsLog = ownsLog;
+    }
+
+    /// <summary>The running scene.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The play-state manager of this run.</summary>
+    public GameManager GameManager { get; private set; } = null!;
+
+    /// <summary>Opens the preferences and builds the scene.</summary>
+    public static GameHost Boot(GameHostOptions options)
+    {
+        string folder = options.PrefsFolder ?? PreferenceStore.DefaultFolder();
+        var log = options.Log ?? new Log(Path.Combine(folder, LogFileName));
+        var prefs = new PreferenceStore(folder, log);
+        var scene = new Scene(log, prefs)
+        {
+            Random = new Random(options.Seed),
+            ThrowOnCallbackError = options.ThrowOnCallbackError,
+        };
+        var host = new GameHost(scene, ownsLog: options.Log == null);
+        host.Build();
+        log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");
+        return host;
+    }
+
+    private void Build()
+    {
+        GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>
+    public void Tick(float frameDt) => Scene.Tick(frameDt);
+
+    /// <summary>Runs frames of <paramref name="frameDt"/> until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds, float frameDt)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameDt);
+        int frames = (int)MathF.Round(seconds / frameDt);
+        for (int i = 0; i < frames; i++) Scene.Tick(frameDt);
+    }
+
+    /// <summary>Saves the player's choices and closes the log.</summary>
+    public void Dispose()
+    {
+        Scene.Prefs.Save();
+        if (ownsLog) Scene.Log.Dispose();
+    }
+}
