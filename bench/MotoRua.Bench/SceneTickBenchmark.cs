@@ -8,9 +8,7 @@ namespace MotoRua.Bench;
 /// component with Update and FixedUpdate, against a bare loop making the same two virtual calls on the
 /// same components. The frame time is one fixed step, so every tick runs exactly one fixed step.
 /// </summary>
-[MemoryDiagnoser]
-// A short job so the suite finishes in a minute or two; enough to spot a regression.
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[Config(typeof(QuickConfig))]
 public class SceneTickBenchmark
 {
     const int Roots = 100;

@@ -5,8 +5,7 @@ using MotoRua.Engine;
 namespace MotoRua.Bench;
 
 /// <summary>A frame of a scene whose only work is 1,000 nodes sliding and turning, to show the tweener's cost and that it allocates nothing.</summary>
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[Config(typeof(QuickConfig))]
 public class TweenBenchmark
 {
     const int Nodes = 1000;
