@@ -82,6 +82,11 @@ public sealed class Scene
     /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
     internal Action<float>? AnimationStage;
 
+    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
+
+    private AnimationSystem? animation;
+
     // ---- the frame ----
 
     /// <summary>Advances one rendered frame of <paramref name="frameDt"/> seconds (see the class remarks for the order).</summary>
