@@ -14,8 +14,6 @@ internal sealed class AnimationSystem
         scene.AnimationStage += Run;
     }
 
-    public int Count => animators.Count(a => a != null);
-
     public void Add(Animator animator)
     {
         if (!animators.Contains(animator)) animators.Add(animator);

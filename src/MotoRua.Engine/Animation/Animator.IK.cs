@@ -63,13 +63,14 @@ public sealed partial class Animator
 
     private void RunIK()
     {
+        var controllerLayers = controller!.Layers;
         bool asked = false;
-        foreach (var layer in controller!.Layers) asked |= layer.IKPass;
+        for (int i = 0; i < controllerLayers.Count; i++) asked |= controllerLayers[i].IKPass;
         if (!asked) return;
 
         ResetGoals();
-        foreach (var layer in controller.Layers)
-            if (layer.IKPass) CallIK(layer.Index);
+        for (int i = 0; i < controllerLayers.Count; i++)
+            if (controllerLayers[i].IKPass) CallIK(i);
         for (int g = 0; g < 4; g++) SolveGoal(g);
     }
 

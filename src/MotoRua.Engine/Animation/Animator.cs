@@ -256,8 +256,10 @@ public sealed partial class Animator : Component
     {
         if (run.Next == null)
         {
-            foreach (var t in run.Current.Transitions)
+            var transitions = run.Current.Transitions;
+            for (int i = 0; i < transitions.Count; i++)
             {
+                var t = transitions[i];
                 if (!t.Holds(values)) continue;
                 if (t.Duration > 0f)
                 {
