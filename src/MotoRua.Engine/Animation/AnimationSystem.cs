@@ -40,7 +40,8 @@ internal sealed class AnimationSystem
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];
-            if (a == null) continue;
+            // A node destroyed earlier this frame gets no more callbacks, though it goes only at the frame's end.
+            if (a == null || a.Node.IsDestroyed) continue;
             try { a.Animate(dt); }
             catch (Exception e) when (!scene.ThrowOnCallbackError) { scene.ReportCallbackError(a, "animation", e); }
         }

@@ -105,7 +105,7 @@ public sealed partial class Animator : Component
     {
         if (!float.IsFinite(deltaTime) || deltaTime < 0f)
         {
-            Report($"animator on '{Node.Name}': time step {deltaTime} treated as 0");
+            Report($"animator on '{Node.Name}': a negative or non-finite time step is treated as 0");
             deltaTime = 0f;
         }
         Animate(deltaTime);

@@ -63,9 +63,29 @@ public sealed class AnimationStageTests
         Assert.Equal(90f, off.Bent(HumanBone.LeftLowerLeg), 2);
         Assert.Equal(90f, hidden.Bent(HumanBone.LeftLowerLeg), 2);
 
-        scene.Destroy(off.Node);
+    }
+
+    /// <summary>Destroys a rider in Update and counts the IK callbacks it gets.</summary>
+    private sealed class Doomed : Component
+    {
+        public int IKCalls;
+        protected internal override void Update() => Scene.Destroy(Node);
+        protected internal override void OnAnimatorIK(int layerIndex) => IKCalls++;
+    }
+
+    [Fact]
+    public void A_rider_destroyed_earlier_in_the_frame_is_not_animated()
+    {
+        var scene = new Scene(Log.CreateCapturing()) { ThrowOnCallbackError = true };
+        var animator = RiderSkeleton.CreateRider(scene, KneeByParameter());
+        var doomed = animator.Node.AddComponent<Doomed>();
+        animator.SetBool("Bend", true);
+
         scene.Tick(0.016f);
         scene.Tick(0.016f);
+
+        Assert.Equal(0, doomed.IKCalls);
+        Assert.True(animator.IsInState("Straight"));
     }
 
     [Fact]
