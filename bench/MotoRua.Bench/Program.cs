@@ -1,13 +1,22 @@
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using MotoRua.Bench;
 
-// Each suite is a sub-command; the rest of the arguments go to BenchmarkDotNet (e.g. --job short).
-switch (args.FirstOrDefault())
+// One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+string suite = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 0 ? args[1..] : [];
+switch (suite)
 {
+    case "scene":
+        return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
-        BenchmarkRunner.Run<AnimationBench>(args: args[1..]);
-        return 0;
+        return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
     default:
-        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]; suites: anim");
-        return 2;
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
+        Console.Error.WriteLine("suites: scene, anim");
+        return suite is "" or "-h" or "--help" ? 0 : 2;
 }
+
+// A benchmark that failed to build or run must not look like a result.
+static int ExitCode(Summary[] summaries) =>
+    summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

@@ -9,8 +9,8 @@ namespace MotoRua.Bench;
 /// One rider's animation per frame: a lean blend on layer 0, a keyed wheelie loop over it on layer 1, and all four
 /// limbs pinned by IK, on a 21-bone skeleton.
 /// </summary>
-[MemoryDiagnoser]
-public class AnimationBench // BenchmarkDotNet derives from benchmark classes
+[Config(typeof(QuickConfig))]
+public class AnimationBenchmark // BenchmarkDotNet derives from benchmark classes
 {
     private Animator animator = null!;
     private int frame;
