@@ -120,6 +120,23 @@ public sealed class AnimatorIKTests
     }
 
     [Fact]
+    public void The_bend_side_turns_with_the_body_the_limb_hangs_from()
+    {
+        // The pose turns the pelvis a quarter turn to the rider's right.
+        var turned = AnimationClip.FromPose("turned", new Pose().Rotate(HumanBone.Hips, 0f, 90f, 0f));
+        var (animator, pinner) = Rider(turned);
+        scene.Tick(0.016f);
+        var hip = animator.Bone(HumanBone.LeftUpperLeg).Position;
+        pinner.Positions[AvatarIKGoal.LeftFoot] = (hip - new Vector3(0f, 0.6f, 0f), 1f);
+
+        scene.Tick(0.016f);
+
+        var knee = animator.Bone(HumanBone.LeftLowerLeg).Position - hip;
+        var pelvisForward = animator.Bone(HumanBone.Hips).Forward;
+        Assert.True(Vector3.Dot(knee, pelvisForward) > 0.25f, $"knee {knee} not along the pelvis' forward {pelvisForward}");
+    }
+
+    [Fact]
     public void The_position_weight_moves_the_goal_part_way_from_the_animated_pose()
     {
         var (animator, pinner) = Rider();
