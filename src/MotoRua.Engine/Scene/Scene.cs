@@ -56,6 +56,11 @@ public sealed class Scene
     /// <summary>Layer names and masks.</summary>
     public LayerNames Layers { get; } = new();
 
+    /// <summary>The rigid-body world: bodies, colliders, joints, queries; created on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    private PhysicsWorld? physics;
+
     /// <summary>Position and rotation tweens, advanced at the end of each frame.</summary>
     public Tweener Tweens { get; } = new();
 
