@@ -9,9 +9,11 @@ switch (suite)
 {
     case "scene":
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
+    case "anim":
+        return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene");
+        Console.Error.WriteLine("suites: scene, anim");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 

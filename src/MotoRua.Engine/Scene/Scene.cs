@@ -10,13 +10,15 @@ namespace MotoRua.Engine;
 /// <remarks>
 /// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
 /// <list type="number">
+/// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
+/// <item>The rewarded-ad service advances and delivers its queued callbacks.</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
 /// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
 /// <item>Update of every active, enabled component.</item>
 /// <item>Waiting routines and timed calls resume.</item>
 /// <item>Animation: animators evaluate, their IK callbacks run, the IK solves.</item>
 /// <item>LateUpdate.</item>
-/// <item>Tweens advance; destroyed objects are removed.</item>
+/// <item>Tweens advance; sounds advance; destroyed objects are removed.</item>
 /// </list>
 /// Start runs once before a component's first FixedUpdate or Update. Values written in Update can be a
 /// frame old when the next fixed step reads them.
@@ -43,7 +45,26 @@ public sealed class Scene
         Log = log ?? new Log();
         this.prefs = prefs;
         Routines = new RoutineScheduler(this);
+        Audio = new AudioSystem(Graphics);
     }
+
+    /// <summary>Keys, axes, pointers and gamepad of the current frame.</summary>
+    public Input Input { get; } = new();
+
+    /// <summary>What the renderer draws: renderers, lights, cameras, effects, quality level.</summary>
+    public Graphics Graphics { get; } = new();
+
+    /// <summary>Canvases, pointer routing and keyboard focus.</summary>
+    public UISystem UI { get; } = new();
+
+    /// <summary>Sound sources and the backend that plays them.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Set once something asked to quit the program; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to quit the program at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The preference store the host opened for this run.</summary>
     public PreferenceStore Prefs => prefs ?? throw new InvalidOperationException("this scene was created without a preference store");
@@ -56,6 +77,11 @@ public sealed class Scene
 
     /// <summary>Layer names and masks.</summary>
     public LayerNames Layers { get; } = new();
+
+    /// <summary>The rigid-body world: bodies, colliders, joints, queries; created on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    private PhysicsWorld? physics;
 
     /// <summary>Position and rotation tweens, advanced at the end of each frame.</summary>
     public Tweener Tweens { get; } = new();
@@ -90,6 +116,11 @@ public sealed class Scene
     /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
     internal Action<float>? AnimationStage;
 
+    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
+
+    private AnimationSystem? animation;
+
     // ---- the frame ----
 
     /// <summary>Advances one rendered frame of <paramref name="frameDt"/> seconds (see the class remarks for the order).</summary>
@@ -107,7 +138,10 @@ public sealed class Scene
         time.DeltaTime = frameDt;
         time.UnscaledDeltaTime = frameDt;
 
+        Input.BeginFrame();
+        UI.Process(Input, Graphics.ScreenSize);
         Ads?.Pump(frameDt, ReportServiceError);
+
         RunPendingStarts();
         RunFixedSteps(frameDt);
 
@@ -118,6 +152,7 @@ public sealed class Scene
         Run<LateUpdateCall>(lateUpdaters);
 
         Tweens.Advance(frameDt);
+        Audio.Update(frameDt);
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
     }
