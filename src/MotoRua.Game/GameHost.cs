@@ -50,6 +50,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The play-state manager of this run.</summary>
     public GameManager GameManager { get; private set; } = null!;
 
+    /// <summary>The town and the garage lot beside it.</summary>
+    public Town Town { get; private set; } = null!;
+
     /// <summary>Opens the preferences and builds the scene.</summary>
     public static GameHost Boot(GameHostOptions options)
     {
@@ -74,6 +77,7 @@ public sealed class GameHost : IDisposable
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
+        Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed));
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

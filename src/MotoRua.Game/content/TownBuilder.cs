@@ -1,0 +1,347 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>What the rest of the game needs from the built town.</summary>
+public sealed class Town
+{
+    public required TownLayout Layout { get; init; }
+    public required Node Root { get; init; }
+    public required Light Sun { get; init; }
+    public required PostProcessVolume Volume { get; init; }
+    public required SpawnPoints SpawnPoints { get; init; }
+    public required Node StreetLamps { get; init; }
+    public required List<Junction> Junctions { get; init; }
+    public required List<Waypoint> Waypoints { get; init; }
+    /// <summary>The garage's turning display stand; display models become its children.</summary>
+    public required Node GarageStand { get; init; }
+    /// <summary>Parent of the rider characters' display models.</summary>
+    public required Node MenuSkins { get; init; }
+    /// <summary>Menu camera viewpoints by name ("Home", "Garage", "Town").</summary>
+    public required Dictionary<string, Node> Viewpoints { get; init; }
+}
+
+/// <summary>
+/// Builds the town of a <see cref="TownLayout"/> into the scene: streets, pavements, buildings, the park
+/// and the plaza, lamps and trees, colliders, the lane graph, the spawn points, the sun and the
+/// post-processing volume, and the garage's display lot beside the town. Static geometry is merged
+/// into a few meshes per ground cell.
+/// </summary>
+public static class TownBuilder
+{
+    public static Town Build(Scene scene, TownLayout layout)
+    {
+        var kit = new TownKit();
+        var random = new Random(layout.Seed);
+        var root = scene.CreateNode("Town");
+        BuildGround(scene, root, layout, kit);
+        BuildStreets(scene, root, layout, kit);
+        BuildBlocks(scene, root, layout, kit, random);
+        BuildRamps(scene, root, layout, kit);
+        var lamps = BuildLamps(scene, root, layout, kit);
+        var (junctions, waypoints) = BuildLanes(scene, root, layout);
+        var spawns = BuildSpawnPoints(scene, root, layout);
+        StaticBatcher.Combine(root);
+
+        var (sun, volume) = BuildEnvironment(scene);
+        var (stand, skins, viewpoints) = BuildGarageLot(scene, layout, kit);
+        return new Town
+        {
+            Layout = layout, Root = root, Sun = sun, Volume = volume, SpawnPoints = spawns, StreetLamps = lamps,
+            Junctions = junctions, Waypoints = waypoints, GarageStand = stand, MenuSkins = skins, Viewpoints = viewpoints,
+        };
+    }
+
+    private static Node Static(Scene scene, Node parent, string name, Vector3 position, Quaternion rotation, Mesh mesh, params Material[] materials)
+    {
+        var node = scene.CreateNode(name, parent);
+        node.SetPositionAndRotation(position, rotation);
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterials = materials;
+        r.IsStatic = true;
+        return node;
+    }
+
+    private static void MeshColliderOf(Node node, Mesh mesh) =>
+        node.AddComponent<MeshCollider>().SetMesh(mesh.Vertices, mesh.SubMeshes.SelectMany(s => s).ToArray());
+
+    private static void BuildGround(Scene scene, Node root, TownLayout layout, TownKit kit)
+    {
+        // Grass all round the town, drawn a little below road level; the collision floor sits at road level,
+        // in tiles the physics can cull.
+        var area = layout.Bounds.Inset(-90f);
+        var grass = Static(scene, root, "Ground", Vector3.Zero, Quaternion.Identity, Tiles(area, -0.01f), kit.Grass);
+        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
+        MeshColliderOf(grass, Tiles(area, 0f));
+    }
+
+    private static Mesh Tiles(Area area, float y)
+    {
+        const float tile = 20f;
+        var b = new MeshBuilder();
+        for (float x = area.MinX; x < area.MaxX; x += tile)
+            for (float z = area.MinZ; z < area.MaxZ; z += tile)
+            {
+                float x1 = MathF.Min(x + tile, area.MaxX), z1 = MathF.Min(z + tile, area.MaxZ);
+                b.Quad(new(x, y, z), new(x1, y, z), new(x1, y, z1), new(x, y, z1), Vector3.UnitY);
+            }
+        return b.ToMesh("Ground");
+    }
+
+    private static void BuildStreets(Scene scene, Node root, TownLayout layout, TownKit kit)
+    {
+        var streets = scene.CreateNode("Streets", root);
+        const float lift = 0.01f;
+        for (int i = 0; i < layout.Junctions.Count; i++)
+            Static(scene, streets, $"Crossing {i}", layout.Junctions[i] + Vector3.UnitY * lift, Quaternion.Identity, kit.CrossingMesh, kit.Asphalt, kit.RoadPaint);
+        foreach (var road in layout.Roads)
+        {
+            var a = layout.Junctions[road.From];
+            var d = Vector3.Normalize(layout.Junctions[road.To] - a);
+            Static(scene, streets, $"Road {road.From}-{road.To}", a + d * (TownLayout.RoadWidth / 2) + Vector3.UnitY * lift,
+                MathEx.LookRotation(d), kit.RoadMesh, kit.RoadMaterials);
+        }
+        // The pavement outside the ring road, in four strips with kerbs.
+        var outer = layout.Bounds;
+        float sw = TownLayout.Sidewalk;
+        var strips = new[]
+        {
+            new Area(outer.MinX, outer.MinZ, outer.MaxX, outer.MinZ + sw), new Area(outer.MinX, outer.MaxZ - sw, outer.MaxX, outer.MaxZ),
+            new Area(outer.MinX, outer.MinZ + sw, outer.MinX + sw, outer.MaxZ - sw), new Area(outer.MaxX - sw, outer.MinZ + sw, outer.MaxX, outer.MaxZ - sw),
+        };
+        foreach (var strip in strips) RaisedPlatform(scene, streets, "Outer pavement", strip, PlatformMesh(strip.Width, strip.Depth), kit);
+    }
+
+    // A raised pavement slab with a kerb round its edge: sub-mesh 0 the slab, 1 the kerb stones.
+    private static Mesh PlatformMesh(float width, float depth)
+    {
+        var b = new MeshBuilder();
+        float h = TownLayout.KerbHeight;
+        b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, depth));
+        b.SubMesh = 1;
+        const float k = 0.22f;
+        b.Box(new Vector3(0, h / 2 + 0.005f, depth / 2 - k / 2), new Vector3(width + 0.01f, h + 0.012f, k));
+        b.Box(new Vector3(0, h / 2 + 0.005f, -depth / 2 + k / 2), new Vector3(width + 0.01f, h + 0.012f, k));
+        b.Box(new Vector3(width / 2 - k / 2, h / 2 + 0.005f, 0), new Vector3(k, h + 0.012f, depth + 0.01f));
+        b.Box(new Vector3(-width / 2 + k / 2, h / 2 + 0.005f, 0), new Vector3(k, h + 0.012f, depth + 0.01f));
+        return b.ToMesh("Pavement slab");
+    }
+
+    private static Node RaisedPlatform(Scene scene, Node parent, string name, Area area, Mesh mesh, TownKit kit)
+    {
+        var node = Static(scene, parent, name, area.Center, Quaternion.Identity, mesh, kit.Pavement, kit.Kerb);
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = new Vector3(area.Width, TownLayout.KerbHeight, area.Depth);
+        box.Center = new Vector3(0, TownLayout.KerbHeight / 2, 0);
+        return node;
+    }
+
+    private static void BuildBlocks(Scene scene, Node root, TownLayout layout, TownKit kit, Random random)
+    {
+        var blocks = scene.CreateNode("Blocks", root);
+        float side = TownLayout.Pitch - TownLayout.RoadWidth;
+        var slab = PlatformMesh(side, side);
+        var lawn = Meshes.Box(new Vector3(side - 2 * TownLayout.Sidewalk, 0.02f, side - 2 * TownLayout.Sidewalk));
+        var paving = Meshes.Box(new Vector3(side, 0.02f, side));
+        for (int i = 0; i < layout.Blocks.Count; i++)
+        {
+            var block = layout.Blocks[i];
+            if (block.Kind == BlockKind.Plaza)
+            {
+                BuildPlaza(scene, blocks, block.Area, paving, kit);
+                continue;
+            }
+            var node = RaisedPlatform(scene, blocks, $"Block {i}", block.Area, slab, kit);
+            if (block.Kind == BlockKind.Park)
+                Static(scene, node, "Lawn", block.Area.Center + Vector3.UnitY * (TownLayout.KerbHeight + 0.005f), Quaternion.Identity, lawn, kit.Grass);
+        }
+        var buildings = scene.CreateNode("Buildings", root);
+        foreach (var spec in layout.Buildings)
+        {
+            var mesh = TownKit.BuildBuilding(spec, random);
+            var node = Static(scene, buildings, "Building", spec.Footprint.Center + Vector3.UnitY * TownLayout.KerbHeight,
+                Quaternion.Identity, mesh, kit.BuildingMaterials(spec.Palette));
+            var box = node.AddComponent<BoxCollider>();
+            box.Size = new Vector3(spec.Footprint.Width, spec.Height, spec.Footprint.Depth);
+            box.Center = new Vector3(0, spec.Height / 2, 0);
+        }
+        var trees = scene.CreateNode("Trees", root);
+        foreach (var p in layout.Trees)
+        {
+            var yaw = MathEx.FromEuler(0, random.Next(360), 0);
+            var tree = Static(scene, trees, "Tree", p, yaw, kit.TreeMesh, kit.Bark, kit.Leaves);
+            var trunk = tree.AddComponent<BoxCollider>();
+            trunk.Size = new Vector3(0.36f, 3f, 0.36f);
+            trunk.Center = new Vector3(0, 1.5f, 0);
+        }
+        foreach (var p in layout.Benches)
+        {
+            // Benches turn their backs to the middle of their block.
+            var away = p - (layout.BlockAt(p)?.Area.Center ?? p);
+            away.Y = 0;
+            var facing = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitZ;
+            Static(scene, trees, "Bench", p, MathEx.LookRotation(-facing), kit.BenchMesh, kit.Wood);
+        }
+    }
+
+    private static void BuildPlaza(Scene scene, Node parent, Area area, Mesh paving, TownKit kit)
+    {
+        // The plaza lies flush with the street so riders can roll straight in from any side.
+        var plaza = Static(scene, parent, "Plaza", area.Center, Quaternion.Identity, paving, kit.PlazaStone);
+        plaza.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var fountain = new MeshBuilder();
+        fountain.Transform = Matrix4x4.CreateTranslation(0, 0.3f, 0);
+        fountain.Append(Meshes.Cylinder(3.2f, 0.6f, 24));
+        fountain.SubMesh = 1;
+        fountain.Transform = Matrix4x4.CreateTranslation(0, 0.58f, 0);
+        fountain.Append(Meshes.Cylinder(2.8f, 0.06f, 24));
+        fountain.SubMesh = 0;
+        fountain.Transform = Matrix4x4.CreateTranslation(0, 1.1f, 0);
+        fountain.Append(Meshes.Cylinder(0.35f, 1.6f, 12));
+        var fountainMesh = fountain.ToMesh("Fountain");
+        var f = Static(scene, plaza, "Fountain", area.Center, Quaternion.Identity, fountainMesh, kit.Kerb, kit.Water);
+        MeshColliderOf(f, fountainMesh);
+    }
+
+    private static void BuildRamps(Scene scene, Node root, TownLayout layout, TownKit kit)
+    {
+        var ramps = scene.CreateNode("Ramps", root);
+        foreach (var spec in layout.Ramps)
+        {
+            var mesh = Meshes.Ramp(spec.Width, spec.Length, spec.Height);
+            var node = Static(scene, ramps, "Ramp", spec.Position, MathEx.LookRotation(spec.Facing), mesh, kit.RampSurface);
+            MeshColliderOf(node, mesh);
+        }
+    }
+
+    private static Node BuildLamps(Scene scene, Node root, TownLayout layout, TownKit kit)
+    {
+        var lamps = scene.CreateNode("StreetLamps", root);
+        foreach (var spec in layout.Lamps)
+        {
+            var lamp = Static(scene, lamps, "Street lamp", spec.Position, MathEx.LookRotation(spec.Facing), kit.LampMesh, kit.Metal, kit.LampGlass);
+            var post = lamp.AddComponent<BoxCollider>();
+            post.Size = new Vector3(0.25f, 6.2f, 0.25f);
+            post.Center = new Vector3(0, 3.1f, 0);
+            var bulb = scene.CreateNode("Light", lamp);
+            bulb.LocalPosition = TownKit.LampHead - Vector3.UnitY * 0.1f;
+            bulb.LocalRotation = MathEx.FromEuler(90f, 0f, 0f);
+            var light = bulb.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.Color = new Color(1f, 0.84f, 0.6f);
+            light.Intensity = 1.6f;
+            light.Range = 16f;
+            light.SpotAngle = 110f;
+        }
+        return lamps;
+    }
+
+    private static (List<Junction>, List<Waypoint>) BuildLanes(Scene scene, Node root, TownLayout layout)
+    {
+        var lanes = scene.CreateNode("Lanes", root);
+        var points = layout.Waypoints.Select((w, i) =>
+        {
+            var node = scene.CreateNode($"Waypoint {i}", lanes);
+            node.SetPositionAndRotation(w.Position, MathEx.LookRotation(w.Direction));
+            return node.AddComponent<Waypoint>();
+        }).ToList();
+        for (int i = 0; i < points.Count; i++)
+            points[i].next.AddRange(layout.Waypoints[i].Next.Select(n => points[n]));
+
+        var junctionRoot = scene.CreateNode("Junctions", root);
+        var junctions = new List<Junction>();
+        for (int j = 0; j < layout.Junctions.Count; j++)
+        {
+            var node = scene.CreateNode($"Junction {j}", junctionRoot);
+            node.Position = layout.Junctions[j];
+            var junction = node.AddComponent<Junction>();
+            foreach (int w in layout.StopLines[j])
+            {
+                junction.stopLines.Add(points[w]);
+                points[w].stopLineOf = junction;
+            }
+            junctions.Add(junction);
+        }
+        return (junctions, points);
+    }
+
+    private static SpawnPoints BuildSpawnPoints(Scene scene, Node root, TownLayout layout)
+    {
+        var node = scene.CreateNode("SpawnPoints", root);
+        var spawns = node.AddComponent<SpawnPoints>();
+        spawns.Spawns = layout.SpawnPoints.Select((p, i) =>
+        {
+            var spawn = scene.CreateNode($"Spawn {i}", node);
+            spawn.Position = p;
+            return spawn;
+        }).ToArray();
+        return spawns;
+    }
+
+    private static (Light, PostProcessVolume) BuildEnvironment(Scene scene)
+    {
+        var environment = scene.CreateNode("Environment");
+        var sunNode = scene.CreateNode("Sun", environment);
+        // Late-afternoon sun from the south-west: long shadows down the streets.
+        sunNode.Rotation = MathEx.FromEuler(42f, 35f, 0f);
+        var sun = sunNode.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.93f, 0.82f);
+        sun.Intensity = 1.15f;
+        sun.Shadows = LightShadows.Hard;
+        var volume = scene.CreateNode("GlobalVolume", environment).AddComponent<PostProcessVolume>();
+        return (sun, volume);
+    }
+
+    private static (Node Stand, Node Skins, Dictionary<string, Node> Viewpoints) BuildGarageLot(Scene scene, TownLayout layout, TownKit kit)
+    {
+        var lot = scene.CreateNode("GarageLot");
+        var centre = layout.GarageStand;
+        lot.Position = centre;
+        var floor = scene.CreateNode("Showroom floor", lot);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Meshes.Cylinder(7f, 0.1f, 40);
+        floorRenderer.SharedMaterial = new Material("Showroom floor", new Color(0.16f, 0.17f, 0.2f)) { Glossiness = 0.8f };
+        floor.LocalPosition = new Vector3(0, 0.05f, 0);
+
+        var standBase = scene.CreateNode("Stand base", lot);
+        var baseRenderer = standBase.AddComponent<MeshRenderer>();
+        baseRenderer.Mesh = Meshes.Cylinder(2.4f, 0.3f, 40);
+        baseRenderer.SharedMaterials = [new Material("Stand", new Color(0.82f, 0.84f, 0.88f)) { Glossiness = 0.7f }];
+        standBase.LocalPosition = new Vector3(0, 0.25f, 0);
+
+        var stand = scene.CreateNode("GarageStand", lot);
+        stand.LocalPosition = new Vector3(0, 0.4f, 0);
+        stand.AddComponent<TurnTable>();
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var spot = scene.CreateNode("Showroom light", lot);
+            spot.LocalPosition = new Vector3(-3f, 5f, side * 3.5f);
+            spot.LookAt(stand.Position);
+            var light = spot.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.Intensity = 2.2f;
+            light.Range = 12f;
+            light.SpotAngle = 50f;
+        }
+        var skins = scene.CreateNode("MenuSkins", lot);
+        skins.LocalPosition = new Vector3(0, 0.4f, 5f);
+
+        var viewpoints = new Dictionary<string, Node>();
+        void Viewpoint(string name, Vector3 position, Vector3 lookAt)
+        {
+            var v = scene.CreateNode($"Viewpoint {name}", lot);
+            v.Position = position;
+            v.LookAt(lookAt);
+            viewpoints[name] = v;
+        }
+        // The camera looks east across the stand at the town behind it.
+        Viewpoint("Home", centre + new Vector3(-7.5f, 2.2f, -4.5f), centre + new Vector3(0, 0.9f, 1.2f));
+        Viewpoint("Garage", centre + new Vector3(-4.2f, 1.5f, -1.8f), centre + new Vector3(0, 0.8f, 0f));
+        Viewpoint("Town", centre + new Vector3(-12f, 26f, -40f), layout.Plaza.Area.Center);
+        return (stand, skins, viewpoints);
+    }
+}

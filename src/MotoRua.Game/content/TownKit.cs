@@ -1,0 +1,166 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The town's materials and the meshes its repeated props share: one set per built town, so every
+/// tree, lamp, bench and road piece points at the same mesh and the batcher can merge them by material.
+/// </summary>
+public sealed class TownKit
+{
+    /// <summary>Plaster colours of the facades.</summary>
+    public static readonly Color[] FacadeColours =
+    [
+        new(0.93f, 0.86f, 0.7f), new(0.85f, 0.55f, 0.42f), new(0.62f, 0.78f, 0.74f), new(0.95f, 0.95f, 0.92f),
+        new(0.9f, 0.74f, 0.38f), new(0.68f, 0.7f, 0.82f), new(0.78f, 0.45f, 0.45f), new(0.55f, 0.6f, 0.55f),
+    ];
+
+    public TownKit()
+    {
+        Facades = FacadeColours.Select((c, i) => new Material($"Facade {i}", c) { Glossiness = 0.1f }).ToArray();
+        RoadMesh = BuildRoadSegment(TownLayout.Pitch - TownLayout.RoadWidth);
+        CrossingMesh = Meshes.RoadCrossing(TownLayout.RoadWidth);
+        TreeMesh = BuildTree();
+        LampMesh = BuildLamp();
+        BenchMesh = BuildBench();
+    }
+
+    public Material Asphalt { get; } = new("Asphalt", new Color(0.2f, 0.2f, 0.22f)) { Glossiness = 0.15f };
+    public Material RoadPaint { get; } = new("Road paint", new Color(0.95f, 0.95f, 0.92f));
+    public Material CentreLine { get; } = new("Centre line", new Color(0.98f, 0.78f, 0.12f));
+    public Material Pavement { get; } = new("Pavement", new Color(0.66f, 0.64f, 0.6f));
+    public Material Kerb { get; } = new("Kerb", new Color(0.86f, 0.85f, 0.82f));
+    public Material Grass { get; } = new("Grass", new Color(0.34f, 0.55f, 0.26f));
+    public Material PlazaStone { get; } = new("Plaza stone", new Color(0.78f, 0.72f, 0.62f));
+    public Material RampSurface { get; } = new("Ramp", new Color(0.48f, 0.5f, 0.55f)) { Glossiness = 0.3f };
+    public Material Roof { get; } = new("Roof", new Color(0.36f, 0.33f, 0.32f));
+    public Material Glass { get; } = new("Window", new Color(0.22f, 0.3f, 0.38f)) { Glossiness = 0.85f };
+    public Material LitGlass { get; } = new("Lit window", new Color(0.95f, 0.85f, 0.55f)) { EmissionColor = new Color(0.75f, 0.6f, 0.3f) };
+    public Material Door { get; } = new("Door", new Color(0.35f, 0.22f, 0.14f));
+    public Material Bark { get; } = new("Bark", new Color(0.36f, 0.25f, 0.16f));
+    public Material Leaves { get; } = new("Leaves", new Color(0.22f, 0.48f, 0.2f));
+    public Material Metal { get; } = new("Lamp post", new Color(0.24f, 0.26f, 0.28f)) { Glossiness = 0.5f };
+    public Material LampGlass { get; } = new("Lamp glass", new Color(1f, 0.93f, 0.75f)) { EmissionColor = new Color(1f, 0.85f, 0.55f) };
+    public Material Wood { get; } = new("Bench wood", new Color(0.55f, 0.38f, 0.22f));
+    public Material Water { get; } = new("Water", new Color(0.3f, 0.55f, 0.75f)) { Glossiness = 0.9f };
+    public Material[] Facades { get; }
+
+    /// <summary>A road between two crossings, along +z from 0: sub-meshes asphalt, white paint, yellow centre line.</summary>
+    public Mesh RoadMesh { get; }
+    public Mesh CrossingMesh { get; }
+    /// <summary>Trunk (0) and crown (1), standing on y = 0.</summary>
+    public Mesh TreeMesh { get; }
+    /// <summary>Post and arm (0) and the lamp head (1); the arm reaches along +z.</summary>
+    public Mesh LampMesh { get; }
+    /// <summary>Where the lamp head hangs in the lamp's frame.</summary>
+    public static Vector3 LampHead => new(0, 6.1f, 1.6f);
+    public Mesh BenchMesh { get; }
+
+    public Material[] RoadMaterials => [Asphalt, RoadPaint, CentreLine];
+
+    private static Mesh BuildRoadSegment(float length)
+    {
+        var b = new MeshBuilder();
+        float hw = TownLayout.RoadWidth / 2;
+        const float lift = 0.01f, line = 0.15f;
+        b.Quad(new(-hw, 0, 0), new(hw, 0, 0), new(hw, 0, length), new(-hw, 0, length), Vector3.UnitY);
+        b.SubMesh = 1;
+        foreach (float side in new[] { -1f, 1f })
+            Strip(b, side * (hw - 0.4f), 0, length, line, lift);
+        // Stop lines across the right-hand lane at both ends (traffic drives on the right).
+        float gap = TownLayout.StopLineGap;
+        b.Quad(new(0.2f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap), new(0.2f, lift, length - gap), Vector3.UnitY);
+        b.Quad(new(-hw + 0.4f, lift, gap), new(-0.2f, lift, gap), new(-0.2f, lift, gap + 0.4f), new(-hw + 0.4f, lift, gap + 0.4f), Vector3.UnitY);
+        b.SubMesh = 2;
+        const float dash = 4f, space = 4f;
+        for (float z = gap + 2f; z + dash <= length - gap - 2f; z += dash + space)
+            Strip(b, 0, z, z + dash, line, lift);
+        return b.ToMesh("Road");
+    }
+
+    private static void Strip(MeshBuilder b, float x, float z0, float z1, float width, float y) =>
+        b.Quad(new(x - width / 2, y, z0), new(x + width / 2, y, z0), new(x + width / 2, y, z1), new(x - width / 2, y, z1), Vector3.UnitY);
+
+    private static Mesh BuildTree()
+    {
+        var b = new MeshBuilder();
+        b.Transform = Matrix4x4.CreateTranslation(0, 1.5f, 0);
+        b.Append(Meshes.Cylinder(0.18f, 3f, 8));
+        b.SubMesh = 1;
+        b.Transform = Matrix4x4.CreateTranslation(0, 4.2f, 0);
+        b.Append(Meshes.Sphere(2.1f, 8, 12));
+        b.Transform = Matrix4x4.CreateTranslation(0.7f, 5.4f, 0.3f);
+        b.Append(Meshes.Sphere(1.4f, 6, 10));
+        return b.ToMesh("Tree");
+    }
+
+    private static Mesh BuildLamp()
+    {
+        var b = new MeshBuilder();
+        b.Transform = Matrix4x4.CreateTranslation(0, 3.1f, 0);
+        b.Append(Meshes.Cylinder(0.09f, 6.2f, 8));
+        b.Transform = Matrix4x4.Identity;
+        b.Box(new Vector3(0, 6.25f, 0.8f), new Vector3(0.08f, 0.08f, 1.7f));
+        b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.3f, 0.6f, 0.3f));
+        b.SubMesh = 1;
+        b.Box(LampHead, new Vector3(0.3f, 0.14f, 0.55f));
+        return b.ToMesh("Street lamp");
+    }
+
+    private static Mesh BuildBench()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f));
+        b.Box(new Vector3(0, 0.75f, 0.22f), new Vector3(1.8f, 0.35f, 0.06f));
+        foreach (float x in new[] { -0.75f, 0.75f })
+            b.Box(new Vector3(x, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.45f));
+        return b.ToMesh("Bench");
+    }
+
+    /// <summary>
+    /// A building on its footprint, from y = 0 up: plastered walls (0), roof and cornice (1), windows (2),
+    /// lit windows (3) and a door on each street side (4). Windows are set a little proud of the wall.
+    /// </summary>
+    public static Mesh BuildBuilding(BuildingSpec spec, Random random)
+    {
+        var b = new MeshBuilder();
+        var f = spec.Footprint;
+        var size = new Vector3(f.Width, spec.Height, f.Depth);
+        b.Box(new Vector3(0, spec.Height / 2, 0), size);
+        b.SubMesh = 1;
+        b.Box(new Vector3(0, spec.Height + 0.15f, 0), new Vector3(f.Width + 0.4f, 0.3f, f.Depth + 0.4f));
+        float floorHeight = (spec.Height - 1.2f) / spec.Floors;
+        // A band above the shop fronts.
+        b.Box(new Vector3(0, 0.9f + floorHeight, 0), new Vector3(f.Width + 0.12f, 0.18f, f.Depth + 0.12f));
+        for (int face = 0; face < 4; face++)
+        {
+            // Each face in turn: outward normal n, the wall runs along t, half-width w, distance d from centre.
+            var n = face switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+            var t = new Vector3(n.Z, 0, -n.X);
+            float w = (face < 2 ? f.Width : f.Depth) / 2, d = (face < 2 ? f.Depth : f.Width) / 2 + 0.03f;
+            int columns = Math.Max(1, (int)((w * 2 - 1.2f) / 3.1f));
+            float pitch = (w * 2 - 1.2f) / columns;
+            for (int floor = 0; floor < spec.Floors; floor++)
+            {
+                float y0 = 0.9f + floor * floorHeight + (floor == 0 ? 0.3f : floorHeight * 0.28f);
+                float h = floor == 0 ? floorHeight * 0.62f : floorHeight * 0.5f;
+                for (int c = 0; c < columns; c++)
+                {
+                    float u = -w + 0.6f + pitch * (c + 0.5f);
+                    bool door = floor == 0 && c == columns / 2;
+                    float halfWidth = door ? 0.6f : floor == 0 ? pitch * 0.38f : 0.65f;
+                    float bottom = door ? 0.12f : y0, top = door ? 2.3f : y0 + h;
+                    b.SubMesh = door ? 4 : random.NextDouble() < 0.22 ? 3 : 2;
+                    var centre = n * d + t * u;
+                    b.Quad(centre - t * halfWidth + Vector3.UnitY * bottom, centre + t * halfWidth + Vector3.UnitY * bottom,
+                        centre + t * halfWidth + Vector3.UnitY * top, centre - t * halfWidth + Vector3.UnitY * top, n);
+                }
+            }
+        }
+        return b.ToMesh("Building");
+    }
+
+    /// <summary>The materials of a building mesh's sub-meshes, in order.</summary>
+    public Material[] BuildingMaterials(int palette) => [Facades[palette % Facades.Length], Roof, Glass, LitGlass, Door];
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game.Tests;
+
+public sealed class TownTests
+{
+    [Theory]
+    [InlineData(TownLayout.DefaultSeed, 5, 5)]
+    [InlineData(1, 5, 5)]
+    [InlineData(77, 3, 4)]
+    public void Layout_spawns_on_roads_and_every_junction_is_reachable(int seed, int columns, int rows)
+    {
+        var town = TownLayout.Generate(seed, columns, rows);
+        Assert.NotEmpty(town.SpawnPoints);
+        foreach (var p in town.SpawnPoints)
+        {
+            Assert.True(town.OnRoad(p), $"spawn {p} is off the road");
+            Assert.DoesNotContain(town.Buildings, b => b.Footprint.Inset(-1f).Contains(p));
+        }
+        foreach (var b in town.Buildings)
+        {
+            Assert.False(town.OnRoad(b.Footprint.Center));
+            Assert.InRange(b.Height, 4f, 45f);
+        }
+
+        // From any lane point every other one is reachable, so traffic can get anywhere from anywhere.
+        for (int start = 0; start < town.Waypoints.Count; start += 37)
+        {
+            var seen = new bool[town.Waypoints.Count];
+            var queue = new Queue<int>([start]);
+            seen[start] = true;
+            while (queue.TryDequeue(out int w))
+                foreach (int n in town.Waypoints[w].Next)
+                    if (!seen[n]) { seen[n] = true; queue.Enqueue(n); }
+            Assert.All(seen, Assert.True);
+        }
+        for (int j = 0; j < town.Junctions.Count; j++)
+        {
+            int roads = town.Roads.Count(r => r.From == j || r.To == j);
+            Assert.Equal(roads, town.StopLines[j].Count);
+            foreach (int w in town.StopLines[j])
+            {
+                Assert.Equal(j, town.Waypoints[w].Junction);
+                Assert.True(town.OnRoad(town.Waypoints[w].Position));
+            }
+        }
+        Assert.Single(town.Blocks, b => b.Kind == BlockKind.Plaza);
+        Assert.NotEmpty(town.Ramps);
+    }
+
+    [Fact]
+    public void The_same_seed_lays_the_same_town()
+    {
+        var a = TownLayout.Generate(5);
+        var b = TownLayout.Generate(5);
+        Assert.Equal(a.Buildings, b.Buildings);
+        Assert.Equal(a.SpawnPoints, b.SpawnPoints);
+        Assert.NotEqual(a.Buildings, TownLayout.Generate(6).Buildings);
+    }
+
+    [Fact]
+    public void Built_town_has_ground_under_every_spawn_solid_buildings_and_few_draw_calls()
+    {
+        using var game = new GameFixture();
+        game.Run(0.05f);
+        var town = game.Host.Town;
+        var physics = game.Scene.Physics;
+        Assert.Same(town.SpawnPoints, SpawnPoints.Instance);
+        Assert.Equal(town.Layout.SpawnPoints.Count, town.SpawnPoints.Spawns.Length);
+        foreach (var spawn in town.SpawnPoints.Spawns)
+        {
+            Assert.True(physics.Raycast(spawn.Position, -Vector3.UnitY, out var hit, 5f, triggers: QueryTriggerInteraction.Ignore));
+            Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+        }
+        foreach (var b in town.Layout.Buildings.Take(10))
+        {
+            var top = b.Footprint.Center + Vector3.UnitY * (b.Height + 20f);
+            Assert.True(physics.Raycast(top, -Vector3.UnitY, out var hit, 40f));
+            Assert.InRange(hit.Point.Y, b.Height + TownLayout.KerbHeight - 0.05f, b.Height + TownLayout.KerbHeight + 0.05f);
+        }
+        foreach (var ramp in town.Layout.Ramps)
+        {
+            var onSlope = ramp.Position + ramp.Facing * (ramp.Length * 0.75f) + Vector3.UnitY * 5f;
+            Assert.True(physics.Raycast(onSlope, -Vector3.UnitY, out var hit, 10f));
+            Assert.InRange(hit.Point.Y, ramp.Height * 0.6f, ramp.Height * 0.9f);
+        }
+
+        // Static geometry is merged; what is left to draw is a few meshes per ground cell.
+        var drawn = game.Scene.Graphics.Renderers.Where(r => r.IsActiveAndEnabled && r.Node.IsChildOf(town.Root)).ToList();
+        Assert.InRange(drawn.Count, 10, 400);
+        Assert.All(drawn, r => Assert.True(r.IsStatic));
+        var trees = town.Root.Find("Trees")!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh!.Name == "Tree").ToList();
+        Assert.True(trees.Count > 20);
+        Assert.Single(trees.Select(r => r.Mesh).Distinct());
+        Assert.Equal(town.Layout.Lamps.Count, town.StreetLamps.GetComponentsInChildren<Light>().Count);
+        Assert.Equal(LightShadows.Hard, town.Sun.Shadows);
+    }
+}
