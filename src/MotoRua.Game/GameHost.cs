@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -53,6 +54,12 @@ public sealed class GameHost : IDisposable
     /// <summary>The town and the garage lot beside it.</summary>
     public Town Town { get; private set; } = null!;
 
+    /// <summary>The player chose full screen in the settings; the window loop follows it.</summary>
+    public bool Fullscreen => Settings?.fullscreen ?? false;
+
+    /// <summary>The settings of the menu.</summary>
+    public Settings? Settings { get; private set; }
+
     /// <summary>Opens the preferences and builds the scene.</summary>
     public static GameHost Boot(GameHostOptions options)
     {
@@ -78,6 +85,9 @@ public sealed class GameHost : IDisposable
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
         Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed));
+        var catalogue = MotorbikeCatalogue.Create(Scene);
+        var menu = Scene.Instantiate(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)), Vector3.Zero, Quaternion.Identity);
+        Settings = menu.GetComponent<Settings>();
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

@@ -1,0 +1,253 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// Builds the menu: the menu camera with its slide between the home and garage viewpoints, the canvas
+/// with every page, and the components that run them (menu, settings, garage), all wired before any of
+/// them wakes. Labels are the game's Portuguese texts.
+/// </summary>
+public static class MenuBuilder
+{
+    public const string TemplateName = "Menu";
+
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.78f);
+    private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.95f);
+    private static readonly Color Accent = new(1f, 0.55f, 0.12f);
+    private static readonly Color TextColour = new(0.96f, 0.96f, 0.94f);
+    private static readonly Color Muted = new(0.72f, 0.74f, 0.78f);
+
+    /// <summary>The menu template for <paramref name="town"/>'s garage lot and the catalogue.</summary>
+    public static Template Template(Town town, MotorbikeManagerSO catalogue, Template player) =>
+        new(TemplateName, root => Build(root, town, catalogue, player));
+
+    private static void Build(Node root, Town town, MotorbikeManagerSO catalogue, Template player)
+    {
+        var scene = root.Scene;
+        var menu = root.AddComponent<MenuManager>();
+        var settings = root.AddComponent<Settings>();
+        var garage = root.AddComponent<MenuGarage>();
+        menu.playerPrefab = player;
+        menu.menuMotorbikes = town.GarageStand;
+        menu.menuSkins = town.MenuSkins;
+
+        var home = town.Viewpoints["Home"];
+        var garageView = town.Viewpoints["Garage"];
+        var cameraNode = scene.CreateNode("MenuCamera", root);
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.SetPositionAndRotation(home.Position, home.Rotation);
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        var slide = cameraNode.AddComponent<AnimationScript>();
+        slide.positionGo = garageView.Position;
+        slide.rotationGo = garageView.EulerAngles;
+        slide.positionReturn = home.Position;
+        slide.rotationReturn = home.EulerAngles;
+        slide.duration = 0.8f;
+        menu.menuCamera = cameraNode;
+
+        var canvasNode = scene.CreateNode("MenuCanvas", root);
+        canvasNode.AddComponent<Canvas>();
+        canvasNode.AddComponent<RectTransform>();
+        menu.menuCanvas = canvasNode;
+        var ui = new Ui(scene, canvasNode);
+
+        menu.home = HomePage(ui, menu, slide, town);
+        menu.EscolherModo = ModePage(ui, menu);
+        menu.garage = GaragePage(ui, menu, garage, slide);
+        menu.settings = SettingsPage(ui, menu, settings, town);
+        menu.tuning = LaterPage(ui, "Pintura", "Escolha a cor da sua moto.", menu.OpenGarage);
+        menu.workshop = LaterPage(ui, "Oficina", "Peças, rodas e pintura da sua moto.", menu.OpenGarage);
+        menu.skin = LaterPage(ui, "Personagem", "Escolha o seu piloto.", menu.OpenHome);
+        menu.accessories = LaterPage(ui, "Acessórios", "Capacetes, óculos e mais para o seu piloto.", menu.OpenHome);
+        menu.loadingServer = LaterPage(ui, "Conectando…", "Conectando ao servidor online.", menu.OpenEscolherModo);
+        menu.nameSet = LaterPage(ui, "Seu nome", "Como os outros pilotos vão te ver.", menu.OpenEscolherModo);
+        menu.rooms = LaterPage(ui, "Salas", "Escolha uma sala para entrar.", menu.OpenEscolherModo);
+        menu.roomCreation = LaterPage(ui, "Criar sala", "Quantos pilotos cabem na sala.", menu.OpenRooms);
+
+        settings.sunLight = town.Sun;
+        settings.globalVolume = town.Volume.Node;
+
+        garage.motorbikeManager = catalogue;
+        garage.garageParent = town.GarageStand;
+    }
+
+    private static Node HomePage(Ui ui, MenuManager menu, AnimationScript slide, Town town)
+    {
+        var page = ui.Page("Home");
+        var column = ui.Column(page, 330f);
+        ui.Label(column, "MotoRua", 64f, new Vector2(0, 40), new Vector2(300, 80), Accent, bold: true);
+        ui.Label(column, "Pilote pela cidade", 22f, new Vector2(0, 112), new Vector2(300, 30), Muted);
+        var items = new (string, Action)[]
+        {
+            ("Jogar", menu.OpenEscolherModo),
+            ("Garagem", () => { menu.OpenGarage(); slide.Go(); }),
+            ("Personagem", menu.OpenSkin),
+            ("Acessórios", menu.OpenAccessories),
+            ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
+            ("Sair", menu.ExitApp),
+        };
+        for (int i = 0; i < items.Length; i++)
+            ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
+        return page;
+    }
+
+    private static Node ModePage(Ui ui, MenuManager menu)
+    {
+        var page = ui.Page("EscolherModo");
+        var column = ui.Column(page, 330f);
+        ui.Label(column, "Modo de jogo", 40f, new Vector2(0, 50), new Vector2(300, 60), TextColour, bold: true);
+        ui.Button(column, "Offline", new Vector2(0, 150), new Vector2(270, 64), menu.PlayOffline, primary: true);
+        ui.Label(column, "Ande sozinho pela cidade", 18f, new Vector2(0, 220), new Vector2(300, 24), Muted);
+        // Until the lobby exists, the online entry shows the connecting page.
+        ui.Button(column, "Online", new Vector2(0, 270), new Vector2(270, 64), () => menu.ChangePage(menu.loadingServer));
+        ui.Label(column, "Ande com outros pilotos", 18f, new Vector2(0, 340), new Vector2(300, 24), Muted);
+        ui.Button(column, "Voltar", new Vector2(0, 420), new Vector2(270, 56), menu.OpenHome);
+        return page;
+    }
+
+    private static Node GaragePage(Ui ui, MenuManager menu, MenuGarage garage, AnimationScript slide)
+    {
+        var page = ui.Page("Garage");
+        ui.Label(page, "Garagem", 44f, new Vector2(40, 30), new Vector2(400, 60), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+        var bar = ui.Node(page, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(720, 150), Panel);
+        garage.textoNome = ui.Label(bar, "", 34f, new Vector2(0, 12), new Vector2(420, 46), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
+        ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
+        var actions = new Vector2(0.5f, 1f);
+        garage.selectButton = ui.Button(bar, "Selecionar", new Vector2(0, -18), new Vector2(300, 60), garage.SelectMotorbike, primary: true, anchor: actions).Node;
+        var selected = ui.Node(bar, "Selecionada", actions, new Vector2(0, -18), new Vector2(300, 60), new Color(0.15f, 0.5f, 0.25f, 0.95f));
+        ui.Label(selected, "Selecionada", 26f, Vector2.Zero, new Vector2(300, 60), TextColour, bold: true);
+        garage.selectedButton = selected;
+        var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -18), new Vector2(300, 60), garage.RequestAd, primary: true, anchor: actions);
+        garage.unlockButton = unlock.Node;
+        garage.adsBtn = unlock.Node.AddComponent<RewardButton>();
+        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), menu.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
+        {
+            garage.ExitGarage();
+            menu.OpenHome();
+            slide.Return();
+        }, anchor: new Vector2(0f, 1f));
+        return page;
+    }
+
+    private static Node SettingsPage(Ui ui, MenuManager menu, Settings settings, Town town)
+    {
+        var page = ui.Page("Settings");
+        var panel = ui.Node(page, "Panel", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(560, 600), Panel);
+        ui.Label(panel, "Configurações", 40f, new Vector2(0, 20), new Vector2(520, 56), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        var rows = new (string Name, Action Toggle)[]
+        {
+            ("Qualidade", () => settings.ChangeQuality(1)),
+            ("Sombras", settings.ChangeShadows),
+            ("Controles", settings.ChangeControls),
+            ("Pós-processamento", settings.ChangePostPro),
+            ("Tela cheia", settings.ChangeFullscreen),
+        };
+        var values = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 100 + i * 72;
+            ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            values[i] = ui.Button(panel, "", new Vector2(-30, y), new Vector2(230, 56), rows[i].Toggle, anchor: new Vector2(1f, 0f)).Node.GetComponentInChildren<Text>(true)!;
+        }
+        // Quality also steps down, with its own arrow.
+        ui.Button(panel, "<", new Vector2(-270, 100), new Vector2(56, 56), () => settings.ChangeQuality(-1), anchor: new Vector2(1f, 0f));
+        settings.textoQualidade = values[0];
+        settings.textoSombras = values[1];
+        settings.textoControles = values[2];
+        settings.textoPosProc = values[3];
+        settings.textoTelaCheia = values[4];
+        float volumeY = 100 + rows.Length * 72;
+        ui.Label(panel, "Volume", 24f, new Vector2(30, volumeY), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+        var sliderNode = ui.Node(panel, "VolumeSlider", Vector2.Zero, new Vector2(200, volumeY + 18), new Vector2(220, 20), ButtonColour);
+        var slider = sliderNode.AddComponent<Slider>();
+        slider.FillColor = Accent;
+        settings.volumeSlider = slider;
+        settings.textoVolume = ui.Label(panel, "", 22f, new Vector2(-30, volumeY), new Vector2(90, 56), TextColour, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
+
+        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(380, 420), Panel);
+        ui.Label(keys, "Teclas", 30f, new Vector2(0, 20), new Vector2(340, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        for (int i = 0; i < Settings.KeyList.Length; i++)
+        {
+            var (k, action) = Settings.KeyList[i];
+            ui.Label(keys, k, 22f, new Vector2(24, 80 + i * 56), new Vector2(150, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            ui.Label(keys, action, 22f, new Vector2(180, 80 + i * 56), new Vector2(180, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+        }
+        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
+        {
+            menu.OpenHome();
+            menu.ChangeCameraPosition(town.Viewpoints["Home"]);
+        }, anchor: new Vector2(0f, 1f));
+        return page;
+    }
+
+    private static Node LaterPage(Ui ui, string title, string line, Action back)
+    {
+        var page = ui.Page(title);
+        var column = ui.Column(page, 420f);
+        ui.Label(column, title, 44f, new Vector2(0, 60), new Vector2(380, 60), TextColour, bold: true);
+        ui.Label(column, line, 20f, new Vector2(0, 130), new Vector2(380, 60), Muted);
+        ui.Label(column, "Em breve", 26f, new Vector2(0, 210), new Vector2(380, 40), Accent, bold: true);
+        ui.Button(column, "Voltar", new Vector2(0, 300), new Vector2(270, 56), back);
+        return page;
+    }
+
+    /// <summary>Small helpers for laying out the pages.</summary>
+    private sealed class Ui(Scene scene, Node canvas)
+    {
+        public Node Page(string name)
+        {
+            var page = scene.CreateNode(name, canvas);
+            page.AddComponent<RectTransform>().Fill();
+            page.SetActive(false);
+            return page;
+        }
+
+        // A dark column down the left side of the screen.
+        public Node Column(Node page, float width)
+        {
+            var column = scene.CreateNode("Column", page);
+            column.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, new Vector2(40, 0), new Vector2(width, 0));
+            column.AddComponent<Image>().Color = Panel;
+            return column;
+        }
+
+        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
+        {
+            var node = scene.CreateNode(name, parent);
+            node.AddComponent<RectTransform>().Place(anchor, position, size);
+            var image = node.AddComponent<Image>();
+            image.Color = colour;
+            image.Roundness = 0.25f;
+            return node;
+        }
+
+        public Text Label(Node parent, string value, float size, Vector2 position, Vector2 box, Color colour, bool bold = false,
+            Vector2? anchor = null, TextAnchor align = TextAnchor.MiddleCenter)
+        {
+            var node = scene.CreateNode(value.Length > 0 ? value : "Label", parent);
+            node.AddComponent<RectTransform>().Place(anchor ?? new Vector2(0.5f, 0f), position, box);
+            var text = node.AddComponent<Text>();
+            text.Value = value;
+            text.FontSize = size;
+            text.Color = colour;
+            text.Bold = bold;
+            text.Shadow = true;
+            text.Alignment = align;
+            return text;
+        }
+
+        public Button Button(Node parent, string label, Vector2 position, Vector2 size, Action onClick, bool primary = false, Vector2? anchor = null)
+        {
+            var node = Node(parent, label.Length > 0 ? label : "Button", anchor ?? new Vector2(0.5f, 0f), position, size, primary ? Accent : ButtonColour);
+            var button = node.AddComponent<Button>();
+            button.OnClick.AddListener(onClick);
+            var text = Label(node, label, MathF.Min(26f, size.Y * 0.46f), Vector2.Zero, size, primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour, bold: true);
+            text.Rect.Fill();
+            return button;
+        }
+    }
+}

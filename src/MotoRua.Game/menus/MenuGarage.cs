@@ -1,0 +1,160 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The garage page: browses the motorbike catalogue on the display stand, selects the motorbike to
+/// ride (at once when it is exclusive, after a rewarded ad otherwise) and applies the stored body
+/// colours to the catalogue's materials.
+/// </summary>
+public sealed class MenuGarage : Component
+{
+    public const string SelectedKey = "SelectedMotorbike";
+
+    /// <summary>The garage of the loaded menu.</summary>
+    public static MenuGarage? Instance { get; private set; }
+
+    public MotorbikeManagerSO? motorbikeManager;
+    private int currentIndex;
+    /// <summary>The display stand; the display model becomes its child.</summary>
+    public Node? garageParent;
+    public Node? selectButton;
+    public Node? selectedButton;
+    public Node? unlockButton;
+    public Button? customizeBikeBtn;
+    public RewardButton? adsBtn;
+    public Node? instantiedMotorbike;
+    /// <summary>Shows the name of the motorbike on show.</summary>
+    public Text? textoNome;
+
+    private List<Motorbike> Catalogue => motorbikeManager?.motorbikes ?? [];
+
+    /// <summary>The motorbike on show (outside the garage page, the selected one).</summary>
+    public Motorbike GetCurrentMotorbike => Catalogue[currentIndex];
+
+    /// <summary>Index of the motorbike on show.</summary>
+    public int CurrentIndex => currentIndex;
+
+    private int StoredSelection => Scene.Prefs.GetInt(SelectedKey, 0);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (Catalogue.Count == 0)
+        {
+            Scene.Log.Error("The garage has no motorbikes to show.");
+            return;
+        }
+        var ads = RewardAds.instance;
+        if (ads != null && adsBtn != null) adsBtn.interactable = ads.RegisterRewardButton(adsBtn);
+        currentIndex = GetIndexById(StoredSelection);
+        if (currentIndex < 0)
+        {
+            int stored = StoredSelection;
+            currentIndex = 0;
+            Scene.Prefs.SetInt(SelectedKey, Catalogue[0].ID);
+            Scene.Log.Error($"Stored \"{SelectedKey}\" {stored} matches no motorbike; selecting {Catalogue[0].ID}.");
+        }
+        UpdateMotorbike();
+        UpdateUI();
+        LoadColors();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Index of the first motorbike with <paramref name="id"/>, or −1.</summary>
+    public int GetIndexById(int id) => Catalogue.FindIndex(m => m.ID == id);
+
+    public void NextMotorbike()
+    {
+        if (currentIndex >= Catalogue.Count - 1) return;
+        currentIndex++;
+        UpdateMotorbike();
+        UpdateUI();
+    }
+
+    public void PreviousMotorbike()
+    {
+        if (currentIndex <= 0) return;
+        currentIndex--;
+        UpdateMotorbike();
+        UpdateUI();
+    }
+
+    /// <summary>Makes the motorbike on show the selected one.</summary>
+    public void SelectMotorbike()
+    {
+        Scene.Prefs.SetInt(SelectedKey, GetCurrentMotorbike.ID);
+        UpdateUI();
+    }
+
+    /// <summary>Shows a rewarded ad; the reward selects whatever motorbike is on show then.</summary>
+    public void RequestAd() => RewardAds.instance?.ShowAd(SelectMotorbike);
+
+    /// <summary>Puts the selected motorbike back on the stand when the player leaves the page.</summary>
+    public void ExitGarage()
+    {
+        int selected = StoredSelection;
+        if (GetCurrentMotorbike.ID == selected) return;
+        int index = GetIndexById(selected);
+        if (index < 0) return;
+        currentIndex = index;
+        UpdateMotorbike();
+        UpdateUI();
+    }
+
+    /// <summary>Replaces the display model on the stand with the current motorbike's.</summary>
+    public void UpdateMotorbike()
+    {
+        if (garageParent == null) return;
+        // Destruction waits for the end of the frame: skip a model already on its way out.
+        var old = garageParent.Children.FirstOrDefault(c => !c.IsDestroyed);
+        if (old != null) Scene.Destroy(old);
+        var template = GetCurrentMotorbike.prefabGarage;
+        instantiedMotorbike = template == null ? null : Scene.Instantiate(template, garageParent.Position, garageParent.Rotation, garageParent);
+    }
+
+    public void UpdateUI()
+    {
+        var m = GetCurrentMotorbike;
+        if (m.ID == StoredSelection)
+        {
+            unlockButton?.SetActive(false);
+            selectButton?.SetActive(false);
+            selectedButton?.SetActive(true);
+        }
+        else
+        {
+            selectedButton?.SetActive(false);
+            unlockButton?.SetActive(!m.exclusive);
+            selectButton?.SetActive(m.exclusive);
+        }
+        if (customizeBikeBtn != null) customizeBikeBtn.Interactable = !m.exclusive;
+        if (textoNome != null) textoNome.Value = m.name;
+    }
+
+    /// <summary>Applies every motorbike's stored body colour to its material.</summary>
+    public void LoadColors()
+    {
+        var prefs = Scene.Prefs;
+        foreach (var m in Catalogue)
+        {
+            if (m.material == null) continue;
+            string id = m.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float r = Channel(prefs, id + "BodyColorR", m.defaultColor.r);
+            float g = Channel(prefs, id + "BodyColorG", m.defaultColor.g);
+            float b = Channel(prefs, id + "BodyColorB", m.defaultColor.b);
+            m.material.SetColor(Material.ColorProperty, new Color(r, g, b, 1f));
+        }
+    }
+
+    // A damaged stored channel falls back to the default rather than painting the body black or glowing.
+    private static float Channel(PreferenceStore prefs, string key, float fallback)
+    {
+        float v = prefs.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(fallback, 0f, 1f);
+    }
+}

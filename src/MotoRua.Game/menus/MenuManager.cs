@@ -1,0 +1,99 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The menu: pages on one canvas, shown one at a time, the menu camera and its viewpoints, and the
+/// menu's display models. Hides itself while the player rides and starts offline play or the exit.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    /// <summary>The latest menu created.</summary>
+    public static MenuManager? Instance { get; private set; }
+
+    /// <summary>The player object created when play starts.</summary>
+    public Template? playerPrefab;
+    public Node? home;
+    public Node? garage;
+    public Node? tuning;
+    public Node? skin;
+    public Node? accessories;
+    public Node? settings;
+    public Node? loadingServer;
+    public Node? nameSet;
+    public Node? rooms;
+    public Node? roomCreation;
+    public Node? EscolherModo;
+    /// <summary>The motorbike workshop; a page of its own beside the others.</summary>
+    public Node? workshop;
+    public Node? menuCanvas;
+    public Node? menuCamera;
+    public Node? menuMotorbikes;
+    public Node? menuSkins;
+
+    /// <summary>Every page, in the order they are hidden.</summary>
+    public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop];
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => ChangePage(home);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void OpenHome() => ChangePage(home);
+    public void OpenGarage() => ChangePage(garage);
+    public void OpenTuning() => ChangePage(tuning);
+    public void OpenSkin() => ChangePage(skin);
+    public void OpenAccessories() => ChangePage(accessories);
+    public void OpenSettings() => ChangePage(settings);
+    public void OpenRooms() => ChangePage(rooms);
+    public void OpenRoomCreation() => ChangePage(roomCreation);
+    public void OpenEscolherModo() => ChangePage(EscolherModo);
+    public void OpenName() => ChangePage(nameSet);
+    public void OpenWorkshop() => ChangePage(workshop);
+
+    /// <summary>Hides the menu and creates the player object at the origin.</summary>
+    public void PlayOffline()
+    {
+        EnableObjets(false);
+        if (playerPrefab == null)
+        {
+            Scene.Log.Error("Cannot start play: the menu has no player template.");
+            return;
+        }
+        Scene.Instantiate(playerPrefab, Vector3.Zero, Quaternion.Identity);
+    }
+
+    public void ExitApp() => Scene.Quit();
+
+    /// <summary>Puts the menu camera at <paramref name="viewpoint"/>'s pose at once.</summary>
+    public void ChangeCameraPosition(Node viewpoint)
+    {
+        if (menuCamera == null) return;
+        // A slide still running would carry the camera away from the pose asked for.
+        Scene.Tweens.Cancel(menuCamera);
+        menuCamera.Position = viewpoint.Position;
+        menuCamera.Rotation = viewpoint.Rotation;
+    }
+
+    /// <summary>Shows <paramref name="page"/> alone; null hides every page.</summary>
+    public void ChangePage(Node? page)
+    {
+        foreach (var p in Pages) p?.SetActive(false);
+        page?.SetActive(true);
+    }
+
+    /// <summary>Shows or hides the menu as a whole; the current page comes back with the canvas.</summary>
+    public void EnableObjets(bool state)
+    {
+        if (menuCanvas == null || menuCamera == null) return;
+        menuCanvas.SetActive(state);
+        menuCamera.SetActive(state);
+        menuMotorbikes?.SetActive(state);
+        menuSkins?.SetActive(state);
+    }
+}
