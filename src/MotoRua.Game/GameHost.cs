@@ -74,6 +74,8 @@ public sealed class GameHost : IDisposable
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
+        // House ads are drawn by the game's own UI; another service draws its own.
+        if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

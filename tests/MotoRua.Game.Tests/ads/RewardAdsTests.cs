@@ -282,6 +282,7 @@ public sealed class RewardAdsTests
                 Ads = new AdsConfig { AdUnitId = "desk-unit", House = new HouseAdSettings { LoadDelay = 0.5f } },
             });
             Assert.IsType<HouseAdProvider>(host.Scene.Ads);
+            Assert.NotNull(host.Scene.FindFirst<HouseAdView>());
             var ads = RewardAds.instance;
             Assert.NotNull(ads);
             Assert.Equal("desk-unit", ads.adUnitId);
