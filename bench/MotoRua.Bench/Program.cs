@@ -1,21 +1,32 @@
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using MotoRua.Bench;
 using MotoRua.Engine.Raylib;
 
-// Sub-commands: `render` (window frame times against the baseline, needs a display) and
-// `render-cpu` (BenchmarkDotNet, headless). Others add theirs beside these.
-switch (args.FirstOrDefault())
+// One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+string suite = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 0 ? args[1..] : [];
+switch (suite)
 {
-    case "render":
-        return RenderBench(args.Skip(1).ToArray());
+    case "scene":
+        return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
+    case "anim":
+        return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
     case "render-cpu":
-        BenchmarkRunner.Run<RenderListBench>(args: args.Skip(1).ToArray());
-        return 0;
+        return ExitCode(BenchmarkRunner.Run([typeof(RenderListBench)], args: rest));
+    case "render":
+        return RenderBench(rest);
     default:
-        Console.WriteLine("usage: MotoRua.Bench render [quality] | render-cpu [BenchmarkDotNet options]");
-        return args.Length == 0 ? 0 : 1;
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
+        Console.Error.WriteLine("suites: scene, anim, render-cpu; render [quality] (window frame times, needs a display)");
+        return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 
+// A benchmark that failed to build or run must not look like a result.
+static int ExitCode(Summary[] summaries) =>
+    summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+
+// The whole frame of the 1,000-renderer street against drawing every object with its own call.
 static int RenderBench(string[] args)
 {
     if (!Display.CanOpen(out string why))
@@ -23,7 +34,7 @@ static int RenderBench(string[] args)
         Console.Error.WriteLine($"render: {why}");
         return 2;
     }
-    int quality = args.Length > 0 && int.TryParse(args[0], out int q) ? q : 1;
+    int quality = args.Length > 0 && int.TryParse(args[0], out int q) ? Math.Clamp(q, 0, 2) : 1;
     foreach (bool shadows in new[] { false, true })
     {
         var (scene, originals) = RenderBenchScene.Build(quality, shadows);

@@ -8,7 +8,7 @@ namespace MotoRua.Bench;
 /// The renderer's own CPU work per frame for the 1,000-renderer street, without any GL call: the scene
 /// walk, culling and grouping, and turning every visible matrix into raylib's layout.
 /// </summary>
-[MemoryDiagnoser]
+[Config(typeof(QuickConfig))]
 public class RenderListBench
 {
     private Scene scene = null!;

@@ -20,6 +20,7 @@ public sealed class Node
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
+    private int poseVersion;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -339,10 +340,21 @@ public sealed class Node
     /// <summary>Turns by Euler degrees in the node's own frame.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathEx.FromEuler(eulerDegrees);
 
+    /// <summary>
+    /// Brings the world pose up to date and returns a counter that changes whenever that pose changes
+    /// afterwards (own or an ancestor's move), so the physics layer notices nodes moved by scripts.
+    /// </summary>
+    internal int CleanPoseVersion()
+    {
+        EnsureWorld();
+        return poseVersion;
+    }
+
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        poseVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -1,0 +1,133 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace MotoRua.Engine;
+
+// Triggers are found by overlap queries after the step rather than by the solver's contacts, because the
+// solver never pairs a kinematic body with a static one and stops testing sleeping bodies. A pair is
+// re-tested only when one side moved in this step; otherwise it keeps its state, which is exact.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> movedStaticTriggers = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private List<TriggerPair> previousPairs = new();
+    private List<TriggerPair> currentPairs = new();
+    private readonly HashSet<long> currentKeys = new();
+    private readonly List<TriggerPair> removedPairs = new();
+
+    private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
+
+    private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
+
+    private static bool Moved(Collider c) => c.attached is { } rb ? rb.movedThisStep : false;
+
+    private void UpdateTriggers()
+    {
+        currentPairs.Clear();
+        currentKeys.Clear();
+        if (triggers.Count > 0 || previousPairs.Count > 0)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (!rb.movedThisStep) continue;
+                for (int j = 0; j < rb.colliders.Count; j++) Probe(rb.colliders[j]);
+            }
+            for (int i = 0; i < movedStaticTriggers.Count; i++) Probe(movedStaticTriggers[i]);
+            foreach (var p in previousPairs)
+            {
+                bool still = p.Trigger.holder != null && p.Other.holder != null && !Moved(p.Trigger) && !Moved(p.Other)
+                             && !movedStaticTriggers.Contains(p.Trigger);
+                if (still && currentKeys.Add(p.Key)) currentPairs.Add(p);
+            }
+            currentPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        }
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        // previousPairs now holds this step's pairs; currentPairs the last step's, for the diff below.
+    }
+
+    private void Probe(Collider c)
+    {
+        if (triggers.Count == 0) return;
+        for (int s = 0; s < c.shapes.Count; s++)
+        {
+            var shape = c.shapes[s];
+            candidates.Clear();
+            var box = shape.WorldBoundingBox;
+            world.DynamicTree.Query(candidates, box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var o = ColliderShape.Owner(candidates[k]);
+                if (o == null || o == c || o.IsTrigger == c.IsTrigger) continue;
+                var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
+                // Triggers report the colliders of rigid bodies, not the static scenery they sit in.
+                if (other.attached == null) continue;
+                if (trigger.group != 0 && trigger.group == other.group) continue;
+                long key = Key(trigger, other);
+                if (currentKeys.Contains(key)) continue;
+                var a = shape;
+                var b = (RigidBodyShape)candidates[k];
+                var ba = a.RigidBody;
+                var bb = b.RigidBody;
+                if (!NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
+                currentKeys.Add(key);
+                currentPairs.Add(new TriggerPair(key, trigger, other));
+            }
+        }
+    }
+
+    /// <summary>A collider leaving the world leaves its triggers too: the other side hears the exit.</summary>
+    private void EndTriggerPairsOf(Collider c)
+    {
+        for (int i = previousPairs.Count - 1; i >= 0; i--)
+        {
+            var p = previousPairs[i];
+            if (p.Trigger != c && p.Other != c) continue;
+            previousPairs.RemoveAt(i);
+            removedPairs.Add(p);
+        }
+    }
+
+    private readonly List<(TriggerPair Pair, int Kind)> triggerEvents = new();
+    private readonly List<TriggerPair> removedScratch = new();
+
+    private void DeliverTriggers()
+    {
+        // previousPairs: now; currentPairs: the step before (both sorted by key). Events are listed first,
+        // because a callback may switch a collider off and so change the pair lists.
+        var now = previousPairs;
+        var before = currentPairs;
+        int i = 0, j = 0;
+        while (i < now.Count || j < before.Count)
+        {
+            if (j >= before.Count || (i < now.Count && now[i].Key < before[j].Key)) triggerEvents.Add((now[i++], 0));
+            else if (i >= now.Count || before[j].Key < now[i].Key) triggerEvents.Add((before[j++], 2));
+            else
+            {
+                triggerEvents.Add((now[i++], 1));
+                j++;
+            }
+        }
+        removedScratch.AddRange(removedPairs);
+        removedPairs.Clear();
+        foreach (var p in removedScratch) triggerEvents.Add((p, 2));
+        removedScratch.Clear();
+        foreach (var (p, kind) in triggerEvents)
+        {
+            switch (kind)
+            {
+                case 0: Notify(p, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter"); break;
+                case 1: Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay"); break;
+                default: Notify(p, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit"); break;
+            }
+        }
+        triggerEvents.Clear();
+    }
+
+    private void Notify(TriggerPair p, Action<Component, Collider> call, string what)
+    {
+        Send(p.Trigger, c => call(c, p.Other), what);
+        Send(p.Other, c => call(c, p.Trigger), what);
+    }
+}

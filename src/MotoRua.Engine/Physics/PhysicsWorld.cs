@@ -1,0 +1,464 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// The scene's rigid-body world. It steps once per fixed step, single-threaded and deterministic, right
+/// after every FixedUpdate; collision and trigger callbacks follow the step on the main thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IBroadPhaseFilter
+{
+    private readonly Scene scene;
+    internal readonly World world;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly Dictionary<ulong, Collider> byShapeId = new();
+    private readonly List<ContactEvent> contactEvents = new();
+    private readonly int[] layerCollisions = new int[32];
+    private int nextId = 1;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            // Gravity, drag and forces are applied by this layer so that they act in the step they are added.
+            Gravity = JVector.Zero,
+            SubstepCount = 1,
+            BroadPhaseFilter = this,
+        };
+        Array.Fill(layerCollisions, -1);
+        scene.PhysicsStep = Step;
+    }
+
+    /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (RigidBody.Finite(value)) gravity = value;
+            else scene.Log.Error($"gravity {value} refused (not finite)");
+        }
+    }
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Whether colliders on the two layers pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => ((layerCollisions[Layer(layerA)] >> Layer(layerB)) & 1) == 0;
+
+    /// <summary>Makes colliders on the two layers pass through each other (or collide again). Existing contacts end at once.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        int a = Layer(layerA), b = Layer(layerB);
+        if (ignore)
+        {
+            layerCollisions[a] &= ~(1 << b);
+            layerCollisions[b] &= ~(1 << a);
+        }
+        else
+        {
+            layerCollisions[a] |= 1 << b;
+            layerCollisions[b] |= 1 << a;
+        }
+        if (ignore)
+            foreach (var rb in bodies) rb.body?.ClearContactCache();
+    }
+
+    private static int Layer(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        return layer;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = ColliderShape.Owner(proxyA);
+        var b = ColliderShape.Owner(proxyB);
+        if (a == null || b == null) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (a.group != 0 && a.group == b.group) return false;
+        return ((layerCollisions[a.Node.Layer] >> b.Node.Layer) & 1) != 0;
+    }
+
+    // ---- the step ----
+
+    private void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        SyncStatics();
+        SortBodiesByDepth();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.PreStep(dt, gravity);
+            RefreshMaterials(rb.colliders);
+        }
+        PreJoints(dt);
+        world.Step(dt, false);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        // Only now, with every node written, is a later change of a node's pose a script's move.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].seenPoseVersion = bodies[i].Node.CleanPoseVersion();
+        UpdateTriggers();
+        DeliverContacts();
+        DeliverTriggers();
+    }
+
+    private void SyncStatics()
+    {
+        movedStaticTriggers.Clear();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            int v = c.Node.CleanPoseVersion();
+            if (v != c.seenPoseVersion)
+            {
+                c.seenPoseVersion = v;
+                PlaceStatic(c);
+                if (c.IsTrigger) movedStaticTriggers.Add(c);
+            }
+            if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+        }
+    }
+
+    /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
+    private void SortBodiesByDepth()
+    {
+        bool sorted = true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int d = 0;
+            int group = rb.id;
+            for (var n = rb.Node.Parent; n != null; n = n.Parent)
+            {
+                d++;
+                foreach (var comp in n.Components)
+                    if (comp is RigidBody up && up.body != null) group = up.id;
+            }
+            rb.depth = d;
+            if (group != rb.group) Regroup(rb, group);
+            if (i > 0 && d < bodies[i - 1].depth) sorted = false;
+        }
+        if (sorted) return;
+        // Insertion sort: stable, so the order stays the same from run to run.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].depth > x.depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = x;
+        }
+    }
+
+    /// <summary>A body re-parented into another object: its colliders join that object and stop touching it.</summary>
+    private void Regroup(RigidBody rb, int group)
+    {
+        rb.group = group;
+        foreach (var c in rb.colliders) c.group = group;
+        var doomed = new List<Arbiter>();
+        foreach (var arb in rb.body!.Contacts)
+            if (Pair(arb.Handle.Data.Key, out var x, out var y) && x.group != 0 && x.group == y.group) doomed.Add(arb);
+        // The contact set is unordered; remove in key order so runs stay identical.
+        doomed.Sort(static (p, q) => p.Handle.Data.Key.Key1 != q.Handle.Data.Key.Key1
+            ? p.Handle.Data.Key.Key1.CompareTo(q.Handle.Data.Key.Key1)
+            : p.Handle.Data.Key.Key2.CompareTo(q.Handle.Data.Key.Key2));
+        foreach (var arb in doomed) world.Remove(arb);
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.body != null) return;
+        rb.world = this;
+        if (rb.id == 0) rb.id = nextId++;
+        var b = rb.CreateBody(world);
+        rb.group = GroupOf(rb.Node);
+        b.BeginCollide += arb => OnBeginCollide(b, arb);
+        bodies.Add(rb);
+        foreach (var c in rb.Node.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!c.live || c is MeshCollider) continue;
+            if (FindBody(c.Node) == rb)
+            {
+                if (c.holder != null) RemoveCollider(c);
+                c.world = this;
+                if (c.id == 0) c.id = nextId++;
+                AttachToBody(c, rb);
+            }
+            else if (c.attached != null) c.group = GroupOf(c.Node);
+        }
+        rb.UpdateMass();
+        rb.RestoreVelocities();
+        rb.seenPoseVersion = rb.Node.CleanPoseVersion();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.body == null) return;
+        var orphans = rb.colliders.ToArray();
+        foreach (var c in orphans) RemoveCollider(c);
+        RemoveJointsOf(rb);
+        world.Remove(rb.body);
+        rb.ForgetBody();
+        bodies.Remove(rb);
+        // Colliders still switched on stay in the world, now held by the next body up or as static ones.
+        foreach (var c in orphans)
+            if (c.live) AddCollider(c);
+    }
+
+    /// <summary>The nearest rigid body in the world on the node or above it.</summary>
+    private static RigidBody? FindBody(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            foreach (var comp in n.Components)
+                if (comp is RigidBody rb && rb.body != null) return rb;
+        return null;
+    }
+
+    /// <summary>The object a collider belongs to: the topmost rigid body above it (0 for none).</summary>
+    private static int GroupOf(Node node)
+    {
+        int group = 0;
+        for (var n = node; n != null; n = n.Parent)
+            foreach (var comp in n.Components)
+                if (comp is RigidBody rb && rb.body != null) group = rb.id;
+        return group;
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.holder != null) return;
+        c.world = this;
+        if (c.id == 0) c.id = nextId++;
+        var rb = FindBody(c.Node);
+        if (rb == null) AddStatic(c);
+        else if (c is MeshCollider)
+            scene.Log.Error($"MeshCollider on '{c.Node.Name}' sits under the rigid body on '{rb.Node.Name}'; a mesh can only be static, so it is left out");
+        else
+        {
+            AttachToBody(c, rb);
+            rb.UpdateMass();
+        }
+    }
+
+    private void AttachToBody(Collider c, RigidBody rb)
+    {
+        var inner = c.CreateShape(c.Node.LossyScale, out var offset, out var rotation);
+        var bodyRot = rb.Node.Rotation;
+        var inv = Quaternion.Conjugate(bodyRot);
+        var world = c.Node.Position + Vector3.Transform(offset, c.Node.Rotation);
+        c.bodyLocalPosition = Vector3.Transform(world - rb.Node.Position, inv);
+        c.bodyLocalRotation = Quaternion.Normalize(inv * c.Node.Rotation * rotation);
+        var shape = new ColliderShape(c, inner, c.bodyLocalPosition - rb.appliedCenterOfMass,
+            JMatrix.CreateFromQuaternion(c.bodyLocalRotation));
+        rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shapes.Add(shape);
+        c.holder = rb.body;
+        c.attached = rb;
+        c.group = GroupOf(c.Node);
+        rb.colliders.Add(c);
+        Register(c);
+    }
+
+    private void AddStatic(Collider c)
+    {
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Tag = c;
+        c.holder = b;
+        c.attached = null;
+        c.group = 0;
+        if (c is MeshCollider mesh)
+        {
+            c.bodyLocalPosition = c.Center * c.Node.LossyScale;
+            c.bodyLocalRotation = Quaternion.Identity;
+            c.shapes.AddRange(mesh.CreateShapes(c.Node.LossyScale));
+        }
+        else
+        {
+            c.shapes.Add(c.CreateShape(c.Node.LossyScale, out c.bodyLocalPosition, out c.bodyLocalRotation));
+        }
+        PlaceStatic(c);
+        c.seenPoseVersion = c.Node.CleanPoseVersion();
+        if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        statics.Add(c);
+        Register(c);
+    }
+
+    private static void PlaceStatic(Collider c)
+    {
+        var b = c.holder!;
+        var rot = c.Node.Rotation;
+        b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
+        b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
+    }
+
+    private void Register(Collider c)
+    {
+        foreach (var s in c.shapes) byShapeId[s.ShapeId] = c;
+        if (c.IsTrigger) triggers.Add(c);
+        c.seenMaterial = c.Material;
+        c.seenMaterialVersion = c.EffectiveMaterial.Version;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var b = c.holder;
+        if (b == null) return;
+        if (c.attached is { } rb)
+        {
+            foreach (var s in c.shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            rb.UpdateMass();
+        }
+        else
+        {
+            WakeTouching(b);
+            world.Remove(b);
+            statics.Remove(c);
+        }
+        foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
+        c.shapes.Clear();
+        c.holder = null;
+        c.attached = null;
+        triggers.Remove(c);
+        EndTriggerPairsOf(c);
+    }
+
+    /// <summary>Bodies resting on a static collider that goes away must fall at once, not sleep on air.</summary>
+    private static void WakeTouching(JBody b)
+    {
+        foreach (var arb in b.Contacts)
+        {
+            arb.Body1.SetActivationState(true);
+            arb.Body2.SetActivationState(true);
+        }
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.holder == null) return;
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    // ---- materials ----
+
+    private void RefreshMaterials(List<Collider> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+        }
+    }
+
+    /// <summary>Contacts keep the friction they were made with; rewrite those of a collider whose material changed.</summary>
+    private void RewriteContacts(Collider c)
+    {
+        c.seenMaterial = c.Material;
+        c.seenMaterialVersion = c.EffectiveMaterial.Version;
+        if (c.holder == null) return;
+        foreach (var arb in c.holder.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            if (!Pair(cd.Key, out var a, out var b) || (a != c && b != c)) continue;
+            cd.Friction = PhysicsMaterial.Friction(a.EffectiveMaterial, b.EffectiveMaterial);
+            cd.Restitution = PhysicsMaterial.Bounce(a.EffectiveMaterial, b.EffectiveMaterial);
+        }
+    }
+
+    private bool Pair(ArbiterKey key, out Collider a, out Collider b)
+    {
+        bool ok = byShapeId.TryGetValue(key.Key1, out a!) & byShapeId.TryGetValue(key.Key2, out b!);
+        return ok;
+    }
+
+    // ---- collision events ----
+
+    private readonly record struct ContactEvent(Collider A, Collider B, Vector3 Point, Vector3 NormalToA, Vector3 VelocityOfBRelativeToA);
+
+    private void OnBeginCollide(JBody sender, Arbiter arb)
+    {
+        // Both bodies of a pair report it; keep one report.
+        if (sender != arb.Body1 && arb.Body1.Tag is RigidBody) return;
+        ref var cd = ref arb.Handle.Data;
+        if (!Pair(cd.Key, out var a, out var b)) return;
+        if (a.holder != arb.Body1) (a, b) = (b, a);
+        cd.Friction = PhysicsMaterial.Friction(a.EffectiveMaterial, b.EffectiveMaterial);
+        cd.Restitution = PhysicsMaterial.Bounce(a.EffectiveMaterial, b.EffectiveMaterial);
+        ref var ct = ref cd.Contact0;
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0 && (cd.UsageMask & ContactData.MaskContact0) == 0) ct = ref cd.Contact1;
+        var b1 = arb.Body1;
+        var b2 = arb.Body2;
+        var v1 = StartVelocity(b1, ct.RelativePosition1);
+        var v2 = StartVelocity(b2, ct.RelativePosition2);
+        // The engine's normal points from the first body to the second.
+        contactEvents.Add(new ContactEvent(a, b, b1.Position + ct.RelativePosition1, -(Vector3)ct.Normal, v2 - v1));
+    }
+
+    /// <summary>A body's velocity at a point as it was before this step's gravity and forces: the speed it hit with.</summary>
+    private static Vector3 StartVelocity(JBody b, JVector r)
+    {
+        if (b.Tag is not RigidBody rb) return Vector3.Zero;
+        return rb.stepStartVelocity + Vector3.Cross(rb.stepStartAngularVelocity, r);
+    }
+
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < contactEvents.Count; i++)
+        {
+            var e = contactEvents[i];
+            float approach = MathF.Max(0f, Vector3.Dot(e.VelocityOfBRelativeToA, e.NormalToA));
+            var toA = new Collision
+            {
+                Collider = e.A, Other = e.B, Point = e.Point, Normal = e.NormalToA,
+                RelativeVelocity = e.VelocityOfBRelativeToA, ImpactSpeed = approach,
+            };
+            var toB = new Collision
+            {
+                Collider = e.B, Other = e.A, Point = e.Point, Normal = -e.NormalToA,
+                RelativeVelocity = -e.VelocityOfBRelativeToA, ImpactSpeed = approach,
+            };
+            Send(e.A, c => c.OnCollisionEnter(toA), "OnCollisionEnter");
+            Send(e.B, c => c.OnCollisionEnter(toB), "OnCollisionEnter");
+        }
+        contactEvents.Clear();
+    }
+
+    /// <summary>Calls every component on the collider's node and, if elsewhere, on its body's node.</summary>
+    private void Send(Collider c, Action<Component> call, string what)
+    {
+        SendTo(c.Node, call, what);
+        var owner = c.attached?.Node;
+        if (owner != null && owner != c.Node) SendTo(owner, call, what);
+    }
+
+    private void SendTo(Node node, Action<Component> call, string what)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var list = node.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.destroyed) scene.Call(comp, call, what);
+        }
+    }
+}

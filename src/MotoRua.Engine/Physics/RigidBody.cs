@@ -1,0 +1,498 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// Puts its node under the physics: the colliders on the node and below it (up to another rigid body) move
+/// with it. A dynamic body moves its node after each fixed step; a node moved by a script takes its body
+/// along (teleport). A kinematic body follows its node each step by velocity, so it pushes what it meets and
+/// is not pushed back. Forces and velocity changes added before a physics step act in that very step.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private RigidBodyConstraints constraints;
+    private float maxAngularVelocity = 7f;
+    private Vector3 centerOfMass;
+    private bool centerOfMassSet;
+    private bool continuous;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+
+    internal PhysicsWorld? world;
+    internal JBody? body;
+    internal int id;
+    internal readonly List<Collider> colliders = new();
+    internal int seenPoseVersion = -1;
+    internal bool movedThisStep;
+    internal int depth;
+    internal int group;
+
+    // Velocities at the start of the step: what a contact made in this step's collision pass was hit with.
+    internal Vector3 stepStartVelocity;
+    internal Vector3 stepStartAngularVelocity;
+
+    // Applied in the next physics step: velocity changes, and torque-like terms that still need the inverse inertia.
+    private Vector3 pendingDv;
+    private Vector3 pendingDw;
+    private Vector3 pendingAngularImpulse;
+
+    // The centre of mass the shapes are currently offset by (body frame), and the local inverse inertia with locks.
+    internal Vector3 appliedCenterOfMass;
+    private JSymmetricMatrix inverseInertia = JSymmetricMatrix.Identity;
+
+    /// <summary>Mass in kilograms; the inertia follows the colliders' shape. Non-positive or non-finite values are refused.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Refuse("mass", value);
+                return;
+            }
+            mass = value;
+            UpdateMass();
+        }
+    }
+
+    /// <summary>Linear drag per second: each step multiplies the velocity by max(0, 1 − drag·dt).</summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) Refuse("drag", value);
+            else drag = value;
+        }
+    }
+
+    /// <summary>Angular drag per second, applied like <see cref="Drag"/> to the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) Refuse("angular drag", value);
+            else angularDrag = value;
+        }
+    }
+
+    /// <summary>Whether the world's gravity pulls the body.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set => useGravity = value;
+    }
+
+    /// <summary>A kinematic body is moved by its node, not by forces; switching back to dynamic keeps its last velocity.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (body == null) return;
+            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!value) UpdateMass();
+            body.SetActivationState(true);
+            seenPoseVersion = Node.CleanPoseVersion();
+        }
+    }
+
+    /// <summary>Position locks along world axes and rotation locks about the body's own axes.</summary>
+    public RigidBodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            if (constraints == value) return;
+            constraints = value;
+            if (body == null) return;
+            body.AllowedMotion = AllowedMotion(value);
+            UpdateInertia();
+            body.AngularVelocity = Lock(body.AngularVelocity);
+        }
+    }
+
+    /// <summary>Largest angular speed in rad/s (7 by default); +infinity removes the limit.</summary>
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set
+        {
+            if (!(value >= 0f)) Refuse("max angular velocity", value);
+            else maxAngularVelocity = value;
+        }
+    }
+
+    /// <summary>Continuous collision detection against thin geometry for fast bodies (costs a little per step).</summary>
+    public bool ContinuousCollisionDetection
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (body != null) body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass in the node's frame. By default the volume centre of the body's solid colliders;
+    /// setting it overrides that until <see cref="ResetCenterOfMass"/>.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMassSet ? centerOfMass : appliedCenterOfMass;
+        set
+        {
+            if (!Accept("centre of mass", value)) return;
+            if (centerOfMassSet && centerOfMass == value) return;
+            centerOfMass = value;
+            centerOfMassSet = true;
+            UpdateMass();
+        }
+    }
+
+    /// <summary>Goes back to the centre computed from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        centerOfMassSet = false;
+        UpdateMass();
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => body != null ? (Vector3)body.Position : Node.TransformPoint(CenterOfMass);
+
+    /// <summary>World position of the body's node as the physics sees it.</summary>
+    public Vector3 Position => body != null ? (Vector3)body.Position - Vector3.Transform(appliedCenterOfMass, Rotation) : Node.Position;
+
+    /// <summary>World rotation of the body as the physics sees it.</summary>
+    public Quaternion Rotation => body != null ? (Quaternion)body.Orientation : Node.Rotation;
+
+    /// <summary>Velocity of the centre of mass in world space (m/s). Non-finite values are refused.</summary>
+    public Vector3 Velocity
+    {
+        get => body != null ? body.Velocity : velocity;
+        set
+        {
+            if (!Accept("velocity", value)) return;
+            velocity = value;
+            if (body == null || isKinematic) return;
+            body.Velocity = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>Angular velocity in world space (rad/s). Non-finite values are refused.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body != null ? body.AngularVelocity : angularVelocity;
+        set
+        {
+            if (!Accept("angular velocity", value)) return;
+            angularVelocity = value;
+            if (body == null || isKinematic) return;
+            body.AngularVelocity = Clamp(Lock(value));
+            WakeUp();
+        }
+    }
+
+    /// <summary>True while the body rests and the solver skips it.</summary>
+    public bool IsSleeping => body != null && !body.IsActive;
+
+    /// <summary>Wakes the body for the next step.</summary>
+    public void WakeUp() => body?.SetActivationState(true);
+
+    /// <summary>The velocity of a world point fixed to the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    /// <summary>Adds a force at the centre of mass (world space), acting in the next physics step.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept("force", force)) return;
+        pendingDv += mode switch
+        {
+            ForceMode.Force => force * (FixedDt / mass),
+            ForceMode.Acceleration => force * FixedDt,
+            ForceMode.Impulse => force / mass,
+            _ => force,
+        };
+        WakeUp();
+    }
+
+    /// <summary>Adds a force given in the body's own frame.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Adds a torque (world space), acting in the next physics step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept("torque", torque)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingAngularImpulse += torque * FixedDt; break;
+            case ForceMode.Acceleration: pendingDw += torque * FixedDt; break;
+            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
+            default: pendingDw += torque; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>Adds a torque given in the body's own frame.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Adds a force at a world point: the force at the centre plus the torque it makes about it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept("force", force) || !Accept("force position", worldPoint)) return;
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => Scene.Physics.AddBody(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => world?.RemoveBody(this);
+
+    private float FixedDt => Scene.Time.FixedDeltaTime;
+
+    private bool Accept(string what, Vector3 v)
+    {
+        if (Finite(v)) return true;
+        Refuse(what, v);
+        return false;
+    }
+
+    private void Refuse<T>(string what, T value) =>
+        Scene.Log.Error($"RigidBody on '{Node.Name}': {what} {value} refused (not finite or out of range)");
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- the world's side ----
+
+    /// <summary>Creates the engine body at the node's pose (the world gathers the colliders afterwards).</summary>
+    internal JBody CreateBody(Jitter2.World jw)
+    {
+        var b = jw.CreateRigidBody();
+        b.Tag = this;
+        b.Damping = (0f, 0f);
+        b.AffectedByGravity = false;
+        b.Position = Node.Position;
+        b.Orientation = Node.Rotation;
+        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AllowedMotion = AllowedMotion(constraints);
+        b.EnableCcd = continuous;
+        body = b;
+        appliedCenterOfMass = Vector3.Zero;
+        return b;
+    }
+
+    internal void RestoreVelocities()
+    {
+        if (body == null || isKinematic) return;
+        body.Velocity = velocity;
+        body.AngularVelocity = Clamp(Lock(angularVelocity));
+    }
+
+    internal void ForgetBody()
+    {
+        if (body != null)
+        {
+            velocity = body.Velocity;
+            angularVelocity = body.AngularVelocity;
+        }
+        body = null;
+        pendingDv = pendingDw = pendingAngularImpulse = Vector3.Zero;
+    }
+
+    /// <summary>Places the centre of mass and sets mass and inertia from the solid colliders.</summary>
+    internal void UpdateMass()
+    {
+        if (body == null) return;
+        float volume = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                var cs = (ColliderShape)s;
+                cs.OriginalShape.CalculateMassInertia(out _, out var com, out float m);
+                sum += (c.bodyLocalPosition + Vector3.Transform(com, c.bodyLocalRotation)) * m;
+                volume += m;
+            }
+        }
+        var centre = centerOfMassSet ? centerOfMass : volume > 0f ? sum / volume : Vector3.Zero;
+        if (centre != appliedCenterOfMass)
+        {
+            var shift = centre - appliedCenterOfMass;
+            foreach (var c in colliders)
+                foreach (var s in c.shapes) ((ColliderShape)s).Translation = c.bodyLocalPosition - centre;
+            // The shapes stay where they are in the world; only the point the body turns about moves.
+            body.Position += Vector3.Transform(shift, (Quaternion)body.Orientation);
+            appliedCenterOfMass = centre;
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                s.CalculateMassInertia(out var i, out _, out _);
+                inertia = JSymmetricMatrix.Add(inertia, i);
+            }
+        }
+        inertia = volume > 0f
+            ? JSymmetricMatrix.Multiply(inertia, mass / volume)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass / 6f);
+        if (!JSymmetricMatrix.Inverse(inertia, out inverseInertiaFree)) inverseInertiaFree = JSymmetricMatrix.Identity;
+        UpdateInertia();
+    }
+
+    private JSymmetricMatrix inverseInertiaFree = JSymmetricMatrix.Identity;
+
+    /// <summary>Writes the inverse inertia with the locked body axes zeroed: the solver cannot turn the body about them.</summary>
+    private void UpdateInertia()
+    {
+        if (body == null) return;
+        var m = inverseInertiaFree;
+        if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0) m.M11 = m.M12 = m.M13 = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0) m.M12 = m.M22 = m.M23 = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0) m.M13 = m.M23 = m.M33 = 0f;
+        inverseInertia = m;
+        body.SetMassInertia(m, 1f / mass, setAsInverse: true);
+    }
+
+    private static MotionAxes AllowedMotion(RigidBodyConstraints c)
+    {
+        var axes = MotionAxes.Angular;
+        if ((c & RigidBodyConstraints.FreezePositionX) == 0) axes |= MotionAxes.LinearX;
+        if ((c & RigidBodyConstraints.FreezePositionY) == 0) axes |= MotionAxes.LinearY;
+        if ((c & RigidBodyConstraints.FreezePositionZ) == 0) axes |= MotionAxes.LinearZ;
+        return axes;
+    }
+
+    /// <summary>Removes the angular velocity about locked body axes.</summary>
+    private Vector3 Lock(Vector3 w)
+    {
+        if ((constraints & RigidBodyConstraints.FreezeRotation) == 0) return w;
+        var q = Rotation;
+        var local = Vector3.Transform(w, Quaternion.Conjugate(q));
+        if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0) local.X = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0) local.Y = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0) local.Z = 0f;
+        return Vector3.Transform(local, q);
+    }
+
+    private Vector3 Clamp(Vector3 w)
+    {
+        float s = w.LengthSquared();
+        return s > maxAngularVelocity * maxAngularVelocity ? w * (maxAngularVelocity / MathF.Sqrt(s)) : w;
+    }
+
+    /// <summary>Before the engine step: follow or teleport to the node, then apply this step's forces, gravity and drag.</summary>
+    internal void PreStep(float dt, Vector3 gravity)
+    {
+        var b = body!;
+        movedThisStep = false;
+        if (isKinematic)
+        {
+            // Driven by velocity, never by setting the pose, so contacts see the real speed of the push.
+            var rot = Node.Rotation;
+            var target = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            var v = (target - (Vector3)b.Position) / dt;
+            var w = TurnRate(b.Orientation, rot, dt);
+            if (v.LengthSquared() < 1e-12f) v = Vector3.Zero;
+            if (w.LengthSquared() < 1e-12f) w = Vector3.Zero;
+            b.Velocity = v;
+            b.AngularVelocity = w;
+            stepStartVelocity = v;
+            stepStartAngularVelocity = w;
+            movedThisStep = v != Vector3.Zero || w != Vector3.Zero;
+            if (movedThisStep && !b.IsActive) b.SetActivationState(true);
+            return;
+        }
+        if (Node.CleanPoseVersion() != seenPoseVersion)
+        {
+            var rot = Node.Rotation;
+            b.Orientation = rot;
+            b.Position = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            b.SetActivationState(true);
+            movedThisStep = true;
+        }
+        stepStartVelocity = b.Velocity;
+        stepStartAngularVelocity = b.AngularVelocity;
+        bool pending = pendingDv != Vector3.Zero || pendingDw != Vector3.Zero || pendingAngularImpulse != Vector3.Zero;
+        if (!b.IsActive && !pending && !movedThisStep) return;
+        var vel = (Vector3)b.Velocity + pendingDv;
+        if (useGravity) vel += gravity * dt;
+        var ang = (Vector3)b.AngularVelocity + pendingDw;
+        if (pendingAngularImpulse != Vector3.Zero) ang += WorldInverseInertia(pendingAngularImpulse);
+        pendingDv = pendingDw = pendingAngularImpulse = Vector3.Zero;
+        vel *= MathF.Max(0f, 1f - drag * dt);
+        ang *= MathF.Max(0f, 1f - angularDrag * dt);
+        // Written to the raw data: the property setters would restart the body's sleep timer every step.
+        ref var data = ref b.Data;
+        data.Velocity = vel;
+        data.AngularVelocity = Clamp(Lock(ang));
+    }
+
+    /// <summary>After the engine step: keep locks and the speed limit, and move the node.</summary>
+    internal void PostStep()
+    {
+        var b = body!;
+        if (isKinematic) return;
+        if (!b.IsActive)
+        {
+            // Gravity added just before the body fell asleep must not linger as a phantom speed.
+            ref var data = ref b.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            return;
+        }
+        movedThisStep = true;
+        var w = (Vector3)b.AngularVelocity;
+        var locked = Clamp(Lock(w));
+        if (locked != w) b.Data.AngularVelocity = locked;
+        var rot = (Quaternion)b.Orientation;
+        Node.Rotation = rot;
+        Node.Position = (Vector3)b.Position - Vector3.Transform(appliedCenterOfMass, rot);
+    }
+
+    private Vector3 WorldInverseInertia(Vector3 worldVector)
+    {
+        var q = Rotation;
+        var local = Vector3.Transform(worldVector, Quaternion.Conjugate(q));
+        var m = inverseInertia;
+        var r = new Vector3(
+            m.M11 * local.X + m.M12 * local.Y + m.M13 * local.Z,
+            m.M12 * local.X + m.M22 * local.Y + m.M23 * local.Z,
+            m.M13 * local.X + m.M23 * local.Y + m.M33 * local.Z);
+        return Vector3.Transform(r, q);
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
+    internal static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / (s * dt));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace MotoRua.Engine.Tests;
+
+public sealed class ContactTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)]
+    [InlineData(20f)]
+    public void Collision_start_reports_the_impact_speed_of_a_drop(float height)
+    {
+        var w = new PhysicsScene();
+        var ground = w.BoxGround();
+        var box = w.Box(new Vector3(0f, 0.5f + height, 0f));
+        var hits = box.Node.AddComponent<Recorder>();
+        var groundHits = ground.Node.AddComponent<Recorder>();
+        w.Step(250);
+        float analytic = MathF.Sqrt(2f * 9.81f * height);
+        var hit = Assert.Single(hits.Collisions);
+        Assert.InRange(hit.RelativeSpeed, analytic * 0.98f, analytic * 1.02f);
+        Assert.InRange(hit.ImpactSpeed, analytic * 0.98f, analytic * 1.02f);
+        Assert.Same(ground, hit.Other);
+        Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal} points at the box");
+        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        var seen = Assert.Single(groundHits.Collisions);
+        Assert.Same(box.Node.GetComponent<BoxCollider>(), seen.Other);
+        Assert.True(seen.Normal.Y < -0.99f);
+        Assert.Equal(hit.RelativeSpeed, seen.RelativeSpeed, 4);
+    }
+
+    [Fact]
+    public void A_second_harder_hit_on_a_new_contact_is_reported()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var box = w.Box(new Vector3(0f, 1.5f, 0f));
+        var hits = box.Node.AddComponent<Recorder>();
+        w.Step(150);
+        Assert.Single(hits.Collisions);
+        box.Node.Position = new Vector3(0f, 5.5f, 0f);
+        w.Step(150);
+        Assert.Equal(2, hits.Collisions.Count);
+        Assert.True(hits.Collisions[1].RelativeSpeed > hits.Collisions[0].RelativeSpeed * 1.8f);
+    }
+
+    [Fact]
+    public void Colliders_of_one_object_never_collide_with_each_other()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var chassis = w.Box(Vector3.Zero, new Vector3(1f, 1f, 2f), name: "chassis");
+        var wheel = w.Sphere(new Vector3(0f, -0.4f, 0.8f), 0.4f, name: "wheel");
+        wheel.Node.SetParent(chassis.Node);
+        var hits = chassis.Node.AddComponent<Recorder>();
+        w.Step(20);
+        Assert.Empty(hits.Collisions);
+        Assert.Equal(0f, chassis.Velocity.Length(), 4);
+        Assert.Equal(0f, wheel.Velocity.Length(), 4);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_drops_what_rests_on_it()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var shelf = w.StaticBox("shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 0.2f, 4f));
+        var box = w.Box(new Vector3(0f, 2.6f, 0f));
+        w.Step(400);
+        Assert.True(box.IsSleeping, "resting long enough to sleep");
+        Assert.InRange(box.Node.Position.Y, 2.55f, 2.61f);
+        shelf.Enabled = false;
+        w.Step(100);
+        Assert.InRange(box.Node.Position.Y, 0.45f, 0.51f);
+        shelf.Enabled = true;
+        Assert.True(shelf.Bounds.Size.X > 3.9f);
+    }
+
+    [Fact]
+    public void Trigger_enter_stay_and_exit_stay_exact_while_the_body_sleeps_inside()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var zone = w.StaticBox("zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        var zoneEvents = zone.Node.AddComponent<Recorder>();
+        var box = w.Box(new Vector3(0f, 4f, 0f));
+        var boxEvents = box.Node.AddComponent<Recorder>();
+        w.Step(500);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(1, zoneEvents.Enters);
+        Assert.Equal(0, zoneEvents.Exits);
+        Assert.InRange(zoneEvents.Stays, 420, 480);
+        Assert.Equal(1, boxEvents.Enters);
+        Assert.Same(zone, boxEvents.LastOther);
+        Assert.DoesNotContain(boxEvents.Collisions, c => c.Other == zone);
+        // Moved out by a script: one exit.
+        box.Node.Position = new Vector3(10f, 0.5f, 0f);
+        w.Step(10);
+        Assert.Equal(1, zoneEvents.Exits);
+        Assert.Equal(1, boxEvents.Exits);
+        // Back in, then switched off inside: the trigger hears it leave.
+        box.Node.Position = new Vector3(0f, 0.5f, 0f);
+        w.Step(2);
+        Assert.Equal(2, zoneEvents.Enters);
+        box.Node.GetComponent<BoxCollider>()!.Enabled = false;
+        w.Step();
+        Assert.Equal(2, zoneEvents.Exits);
+    }
+
+    [Fact]
+    public void A_static_trigger_sees_a_kinematic_body_driven_through_it()
+    {
+        var w = new PhysicsScene();
+        var zoneNode = w.Scene.CreateNode("waypoint");
+        zoneNode.Position = new Vector3(10f, 0f, 0f);
+        var zone = zoneNode.AddComponent<SphereCollider>();
+        zone.Radius = 1f;
+        zone.IsTrigger = true;
+        var events = zoneNode.AddComponent<Recorder>();
+        var car = w.Box(Vector3.Zero, name: "car");
+        car.IsKinematic = true;
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(5f, 0f, 0f);
+        int enteredAt = -1, exitedAt = -1;
+        for (int i = 0; i < 400; i++)
+        {
+            w.Step();
+            if (events.Enters == 1 && enteredAt < 0) enteredAt = i;
+            if (events.Exits == 1 && exitedAt < 0) exitedAt = i;
+        }
+        // Touching from x = 8.5 to 11.5 at 5 m/s: 0.6 s of overlap.
+        Assert.InRange(enteredAt, 168, 172);
+        Assert.InRange(exitedAt - enteredAt, 58, 62);
+    }
+
+    internal sealed class Recorder : Component
+    {
+        public readonly List<Collision> Collisions = new();
+        public int Enters, Stays, Exits;
+        public Collider? LastOther;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Enters++;
+            LastOther = other;
+        }
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+}

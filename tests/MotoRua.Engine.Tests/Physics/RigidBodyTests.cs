@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace MotoRua.Engine.Tests;
+
+public sealed class RigidBodyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_box_falls_and_rests_on_the_ground(bool mesh)
+    {
+        var w = new PhysicsScene();
+        if (mesh) w.MeshGround();
+        else w.BoxGround();
+        var box = w.Box(new Vector3(0.3f, 3f, 0.2f));
+        w.Step(300);
+        Assert.InRange(box.Node.Position.Y, 0.48f, 0.505f);
+        Assert.InRange(box.Node.Position.X, 0.29f, 0.31f);
+        Assert.True(box.Velocity.Length() < 0.01f);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_node_pushes_a_dynamic_one_and_is_not_pushed()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var pusher = w.Box(new Vector3(0f, 0.5f, 0f), mass: 1f, name: "pusher");
+        pusher.IsKinematic = true;
+        var pushed = w.Box(new Vector3(2f, 0.5f, 0f), mass: 50f, name: "pushed");
+        var mover = pusher.Node.AddComponent<Mover>();
+        mover.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step(200);
+        // Two seconds at 3 m/s: the script's path, untouched by the 50 kg box in the way.
+        Assert.Equal(6f, pusher.Node.Position.X, 3);
+        Assert.Equal(6f, pusher.Position.X, 2);
+        Assert.True(pushed.Node.Position.X > 6.9f, $"pushed box at {pushed.Node.Position.X}");
+        Assert.Equal(3f, pusher.Velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(10f)]
+    [InlineData(500f)]
+    public void Acceleration_and_velocity_change_ignore_the_mass(float mass)
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero, mass: mass);
+        var pusher = rb.Node.AddComponent<Pusher>();
+        rb.AngularDrag = 0f;
+        pusher.Force = new Vector3(2f, 0f, 0f);
+        pusher.Mode = ForceMode.Acceleration;
+        pusher.Torque = new Vector3(0f, 3f, 0f);
+        w.Step(10);
+        Assert.Equal(0.2f, rb.Velocity.X, 4);
+        Assert.Equal(0.3f, rb.AngularVelocity.Y, 4);
+        rb.AddForce(new Vector3(0f, 0f, 1.5f), ForceMode.VelocityChange);
+        w.Step();
+        Assert.Equal(1.5f, rb.Velocity.Z, 4);
+    }
+
+    [Theory]
+    // mode, expected velocity after the step in which 100 (N, N·s, ...) is added to a 2 kg box
+    [InlineData(ForceMode.Force, 0.5f)]
+    [InlineData(ForceMode.Acceleration, 1f)]
+    [InlineData(ForceMode.Impulse, 50f)]
+    [InlineData(ForceMode.VelocityChange, 100f)]
+    public void A_force_acts_in_the_step_it_is_added(ForceMode mode, float expected)
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero, mass: 2f);
+        w.Step();
+        rb.AddForce(new Vector3(100f, 0f, 0f), mode);
+        w.Step();
+        Assert.Equal(expected, rb.Velocity.X, 4);
+        w.Step();
+        Assert.Equal(expected, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Gravity_acts_from_the_first_step()
+    {
+        var w = new PhysicsScene();
+        var rb = w.Box(new Vector3(0f, 10f, 0f));
+        w.Step();
+        Assert.Equal(-9.81f * w.Dt, rb.Velocity.Y, 5);
+    }
+
+    [Fact]
+    public void Drag_slows_by_the_conventional_factor_per_step()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero);
+        rb.Drag = 2f;
+        rb.AngularDrag = 1f;
+        rb.MaxAngularVelocity = float.PositiveInfinity;
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        rb.AngularVelocity = new Vector3(0f, 20f, 0f);
+        w.Step(100);
+        Assert.Equal(10f * MathF.Pow(1f - 2f * w.Dt, 100), rb.Velocity.X, 3);
+        Assert.Equal(20f * MathF.Pow(1f - 1f * w.Dt, 100), rb.AngularVelocity.Y, 3);
+    }
+
+    [Theory]
+    // sideways shift of the centre of mass of a 1 m cube resting on the ground -> tips over
+    [InlineData(0.3f, false)]
+    [InlineData(0.45f, false)]
+    [InlineData(0.6f, true)]
+    public void A_moved_centre_of_mass_sets_the_tipping_point(float shift, bool tips)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        w.Step(20);
+        rb.CenterOfMass = new Vector3(shift, 0f, 0f);
+        Assert.Equal(new Vector3(shift, 0.5f, 0f).X, rb.WorldCenterOfMass.X, 2);
+        w.Step(200);
+        float tilt = MathEx.Angle(Quaternion.Identity, rb.Node.Rotation);
+        if (tips) Assert.True(tilt > 30f, $"tilt {tilt}");
+        else Assert.True(tilt < 1f, $"tilt {tilt}");
+    }
+
+    [Theory]
+    [InlineData(RigidBodyConstraints.FreezeRotationX)]
+    [InlineData(RigidBodyConstraints.FreezeRotationY | RigidBodyConstraints.FreezeRotationZ)]
+    public void Rotation_locks_hold_about_the_body_axes(RigidBodyConstraints locks)
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero, new Vector3(1f, 2f, 3f));
+        // Turned so that its own x axis points along world y.
+        rb.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        rb.Constraints = locks;
+        rb.MaxAngularVelocity = float.PositiveInfinity;
+        for (int i = 0; i < 50; i++)
+        {
+            rb.AddTorque(new Vector3(1f, 5f, 2f), ForceMode.Acceleration);
+            rb.AddForceAtPosition(new Vector3(0f, 0f, 3f), rb.WorldCenterOfMass + new Vector3(0.5f, 0.3f, 0f));
+            w.Step();
+            var local = Vector3.Transform(rb.AngularVelocity, Quaternion.Conjugate(rb.Node.Rotation));
+            if ((locks & RigidBodyConstraints.FreezeRotationX) != 0) Assert.Equal(0f, local.X, 4);
+            if ((locks & RigidBodyConstraints.FreezeRotationY) != 0) Assert.Equal(0f, local.Y, 4);
+            if ((locks & RigidBodyConstraints.FreezeRotationZ) != 0) Assert.Equal(0f, local.Z, 4);
+        }
+        Assert.True(rb.AngularVelocity.Length() > 0.1f, "the free axes still turn");
+        if (locks != RigidBodyConstraints.FreezeRotationX)
+            Assert.True(Vector3.Dot(rb.Node.Right, Vector3.UnitY) > 0.9999f, "turning only about its own x, that axis keeps its direction");
+    }
+
+    [Fact]
+    public void A_friction_change_takes_effect_in_the_same_step()
+    {
+        var w = new PhysicsScene();
+        var ground = w.BoxGround();
+        var groundMat = new PhysicsMaterial(0f, 0f);
+        ground.Material = groundMat;
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        var mat = new PhysicsMaterial(0f, 0f);
+        rb.Node.GetComponent<BoxCollider>()!.Material = mat;
+        w.Step(30);
+        rb.Velocity = new Vector3(5f, 0f, 0f);
+        w.Step(10);
+        Assert.Equal(5f, rb.Velocity.X, 2);
+        mat.StaticFriction = mat.DynamicFriction = 0.5f;
+        groundMat.DynamicFriction = groundMat.StaticFriction = 0.5f;
+        float before = rb.Velocity.X;
+        w.Step();
+        Assert.Equal(0.5f * 9.81f * w.Dt, before - rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Bad_values_are_refused_and_logged_and_never_reach_the_world()
+    {
+        var w = new PhysicsScene();
+        var rb = w.Box(new Vector3(0f, 5f, 0f));
+        rb.AddForce(new Vector3(float.NaN, 0f, 0f));
+        rb.AddTorque(new Vector3(0f, float.PositiveInfinity, 0f), ForceMode.Impulse);
+        rb.Velocity = new Vector3(0f, float.NaN, 0f);
+        rb.AngularVelocity = new Vector3(float.NegativeInfinity, 0f, 0f);
+        rb.Mass = 0f;
+        rb.Mass = -3f;
+        rb.Mass = float.NaN;
+        rb.CenterOfMass = new Vector3(float.NaN, 0f, 0f);
+        rb.Drag = -1f;
+        w.Physics.Gravity = new Vector3(0f, float.NaN, 0f);
+        Assert.Equal(10, w.Errors);
+        Assert.Equal(1f, rb.Mass);
+        w.Step(10);
+        Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Velocity));
+        Assert.True(rb.Node.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void A_node_moved_by_a_script_takes_its_dynamic_body_along()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero);
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        w.Step();
+        rb.Node.Position = new Vector3(10f, 2f, 0f);
+        w.Step();
+        Assert.Equal(10f + w.Dt, rb.Node.Position.X, 4);
+        Assert.Equal(2f, rb.Node.Position.Y, 4);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void A_body_parented_under_a_moving_body_simulates_in_world_space()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var parent = w.Box(Vector3.Zero, name: "player");
+        var child = w.Box(new Vector3(0f, 5f, 0f), name: "ride");
+        child.Node.SetParent(parent.Node);
+        parent.Velocity = new Vector3(2f, 0f, 0f);
+        child.Velocity = new Vector3(0f, 0f, 1f);
+        w.Step(100);
+        Assert.Equal(2f, parent.Node.Position.X, 3);
+        Assert.Equal(0f, child.Node.Position.X, 3);
+        Assert.Equal(1f, child.Node.Position.Z, 3);
+        Assert.Equal(5f, child.Node.Position.Y, 3);
+    }
+
+    internal sealed class Mover : Component
+    {
+        public Vector3 Velocity;
+
+        protected internal override void FixedUpdate() => Node.Position += Velocity * Scene.Time.DeltaTime;
+    }
+
+    private sealed class Pusher : Component
+    {
+        public Vector3 Force;
+        public Vector3 Torque;
+        public ForceMode Mode;
+
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<RigidBody>()!;
+            rb.AddForce(Force, Mode);
+            rb.AddTorque(Torque, Mode);
+        }
+    }
+}
