@@ -84,6 +84,8 @@ public sealed class GameHost : IDisposable
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
+        // House ads are drawn by the game's own UI; another service draws its own.
+        if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
         Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed));
         var catalogue = MotorbikeCatalogue.Create(Scene);
         var menu = Scene.Instantiate(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)), Vector3.Zero, Quaternion.Identity);

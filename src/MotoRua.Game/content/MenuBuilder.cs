@@ -122,7 +122,7 @@ public static class MenuBuilder
         garage.selectedButton = selected;
         var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -18), new Vector2(300, 60), garage.RequestAd, primary: true, anchor: actions);
         garage.unlockButton = unlock.Node;
-        garage.adsBtn = unlock.Node.AddComponent<RewardButton>();
+        garage.adsBtn = unlock;
         garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), menu.OpenWorkshop, anchor: new Vector2(1f, 0f));
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
         {

@@ -22,7 +22,8 @@ public sealed class MenuGarage : Component
     public Node? selectedButton;
     public Node? unlockButton;
     public Button? customizeBikeBtn;
-    public RewardButton? adsBtn;
+    /// <summary>The rewarded-ad button, kept clickable exactly while an ad is ready.</summary>
+    public Button? adsBtn;
     public Node? instantiedMotorbike;
     /// <summary>Shows the name of the motorbike on show.</summary>
     public Text? textoNome;
@@ -46,7 +47,7 @@ public sealed class MenuGarage : Component
             return;
         }
         var ads = RewardAds.instance;
-        if (ads != null && adsBtn != null) adsBtn.interactable = ads.RegisterRewardButton(adsBtn);
+        if (ads != null && adsBtn != null) adsBtn.Interactable = ads.RegisterRewardButton(adsBtn);
         currentIndex = GetIndexById(StoredSelection);
         if (currentIndex < 0)
         {

@@ -47,9 +47,8 @@ public sealed class GarageTests
                 g.selectedButton = Scene.CreateNode("Selected", root);
                 var unlock = Scene.CreateNode("Unlock", root);
                 unlock.AddComponent<Image>();
-                unlock.AddComponent<Button>();
+                g.adsBtn = unlock.AddComponent<Button>();
                 g.unlockButton = unlock;
-                g.adsBtn = unlock.AddComponent<RewardButton>();
                 var customize = Scene.CreateNode("Customize", root);
                 customize.AddComponent<Image>();
                 g.customizeBikeBtn = customize.AddComponent<Button>();
@@ -107,7 +106,7 @@ public sealed class GarageTests
         Assert.Equal(0, rig.Garage.CurrentIndex);
         Assert.Equal(7, rig.Stored);
         Assert.Equal(1, rig.Log.ErrorCount);
-        Assert.True(rig.Garage.adsBtn!.interactable);
+        Assert.True(rig.Garage.adsBtn!.Interactable);
 
         rig.Garage.NextMotorbike();
         rig.Garage.RequestAd();
