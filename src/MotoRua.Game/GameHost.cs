@@ -92,6 +92,27 @@ public sealed class GameHost : IDisposable
         Settings = menu.GetComponent<Settings>();
     }
 
+    /// <summary>
+    /// Opens a menu page or starts offline play, as the player would: "home", "garage", "settings" or "play".
+    /// For the command line and screenshots; call after the first frame.
+    /// </summary>
+    public void StartAt(string where)
+    {
+        var menu = MenuManager.Instance ?? throw new InvalidOperationException("the menu is not built");
+        switch (where)
+        {
+            case "home": menu.OpenHome(); break;
+            case "garage": Press(menu.home, "Garagem"); break;
+            case "settings": Press(menu.home, "Configurações"); break;
+            case "play": menu.PlayOffline(); break;
+            default: throw new ArgumentException($"unknown start '{where}'", nameof(where));
+        }
+    }
+
+    // Runs a page button's action as a click would.
+    private static void Press(Node? page, string label) =>
+        page?.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Node.Name == label).OnClick.Invoke();
+
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>
     public void Tick(float frameDt) => Scene.Tick(frameDt);
 

@@ -5,10 +5,13 @@ using MotoRua.Game;
 
 var frames = new Option<int>("--frames") { Description = "Exit after this many frames (0 runs until the window closes)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file." };
-var quality = new Option<int>("--quality") { Description = "Graphics quality: 0 low, 1 medium, 2 high.", DefaultValueFactory = _ => 1 };
+var quality = new Option<int?>("--quality") { Description = "Graphics quality: 0 low, 1 medium, 2 high (default: the stored setting)." };
 var prefs = new Option<string?>("--prefs") { Description = "Folder of the player's stored choices (default: the per-user config folder)." };
 var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
+var demo = new Option<bool>("--demo") { Description = "Open the renderer's demo street instead of the game." };
+var start = new Option<string>("--start") { Description = "Where to start: home, garage, settings or play.", DefaultValueFactory = _ => "home" };
+start.AcceptOnlyFromAmong("home", "garage", "settings", "play");
 var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
 var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
 frames.Validators.Add(r =>
@@ -17,12 +20,12 @@ frames.Validators.Add(r =>
 });
 quality.Validators.Add(r =>
 {
-    if (r.GetValueOrDefault<int>() is < 0 or > 2) r.AddError("--quality must be 0, 1 or 2");
+    if (r.GetValueOrDefault<int?>() is < 0 or > 2) r.AddError("--quality must be 0, 1 or 2");
 });
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, noShadows, noPost,
+    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost,
 };
 root.Validators.Add(r =>
 {
@@ -38,11 +41,27 @@ root.SetAction(parse =>
     }
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
     var scene = host.Scene;
-    scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality));
-    DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
+    if (parse.GetValue(demo))
+    {
+        scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
+        DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
+    }
+    else
+    {
+        // The first frame applies the stored settings; the command line then has the last word.
+        host.Tick(1f / 60f);
+        if (parse.GetValue(quality) is int q && host.Settings != null)
+        {
+            host.Settings.indexQuality = q;
+            host.Settings.UpdateTexts();
+            host.Settings.Apply();
+        }
+        host.StartAt(parse.GetValue(start)!);
+    }
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
-    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = parse.GetValue(fullscreen) });
+    bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
+    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full });
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +

@@ -136,7 +136,7 @@ public static class MenuBuilder
     private static Node SettingsPage(Ui ui, MenuManager menu, Settings settings, Town town)
     {
         var page = ui.Page("Settings");
-        var panel = ui.Node(page, "Panel", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(560, 600), Panel);
+        var panel = ui.Node(page, "Panel", Vector2.Zero, new Vector2(40, 40), new Vector2(560, 560), Panel);
         ui.Label(panel, "Configurações", 40f, new Vector2(0, 20), new Vector2(520, 56), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
         var rows = new (string Name, Action Toggle)[]
         {
@@ -147,14 +147,17 @@ public static class MenuBuilder
             ("Tela cheia", settings.ChangeFullscreen),
         };
         var values = new Text[rows.Length];
+        var right = new Vector2(1f, 0f);
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 100 + i * 72;
             ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
-            values[i] = ui.Button(panel, "", new Vector2(-30, y), new Vector2(230, 56), rows[i].Toggle, anchor: new Vector2(1f, 0f)).Node.GetComponentInChildren<Text>(true)!;
+            // Quality steps both ways between two arrows; the others toggle on a click.
+            var (x, width) = i == 0 ? (-94f, 166f) : (-30f, 230f);
+            values[i] = ui.Button(panel, "", new Vector2(x, y), new Vector2(width, 56), rows[i].Toggle, anchor: right).Node.GetComponentInChildren<Text>(true)!;
         }
-        // Quality also steps down, with its own arrow.
-        ui.Button(panel, "<", new Vector2(-270, 100), new Vector2(56, 56), () => settings.ChangeQuality(-1), anchor: new Vector2(1f, 0f));
+        ui.Button(panel, "<", new Vector2(-264, 100), new Vector2(56, 56), () => settings.ChangeQuality(-1), anchor: right);
+        ui.Button(panel, ">", new Vector2(-30, 100), new Vector2(56, 56), () => settings.ChangeQuality(1), anchor: right);
         settings.textoQualidade = values[0];
         settings.textoSombras = values[1];
         settings.textoControles = values[2];
@@ -168,13 +171,13 @@ public static class MenuBuilder
         settings.volumeSlider = slider;
         settings.textoVolume = ui.Label(panel, "", 22f, new Vector2(-30, volumeY), new Vector2(90, 56), TextColour, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
 
-        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(380, 420), Panel);
-        ui.Label(keys, "Teclas", 30f, new Vector2(0, 20), new Vector2(340, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(420, 420), Panel);
+        ui.Label(keys, "Teclas", 30f, new Vector2(0, 20), new Vector2(380, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
         for (int i = 0; i < Settings.KeyList.Length; i++)
         {
             var (k, action) = Settings.KeyList[i];
-            ui.Label(keys, k, 22f, new Vector2(24, 80 + i * 56), new Vector2(150, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
-            ui.Label(keys, action, 22f, new Vector2(180, 80 + i * 56), new Vector2(180, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            ui.Label(keys, k, 20f, new Vector2(24, 80 + i * 56), new Vector2(200, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            ui.Label(keys, action, 20f, new Vector2(232, 80 + i * 56), new Vector2(170, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         }
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
         {

@@ -71,15 +71,17 @@ public static class TownBuilder
     {
         // Grass all round the town, drawn a little below road level; the collision floor sits at road level,
         // in tiles the physics can cull.
-        var area = layout.Bounds.Inset(-90f);
-        var grass = Static(scene, root, "Ground", Vector3.Zero, Quaternion.Identity, Tiles(area, -0.01f), kit.Grass);
-        grass.GetComponent<MeshRenderer>()!.CastShadows = false;
-        MeshColliderOf(grass, Tiles(area, 0f));
+        // The fields reach far past the fog so the sky never shows below the horizon.
+        var grass = Static(scene, root, "Ground", Vector3.Zero, Quaternion.Identity, Tiles(layout.Bounds.Inset(-900f), -0.01f, 150f), kit.Grass);
+        var field = grass.GetComponent<MeshRenderer>()!;
+        field.CastShadows = false;
+        // One mesh, one draw: cut into cells it would only cost draw calls.
+        field.IsStatic = false;
+        MeshColliderOf(grass, Tiles(layout.Bounds.Inset(-90f), 0f, 20f));
     }
 
-    private static Mesh Tiles(Area area, float y)
+    private static Mesh Tiles(Area area, float y, float tile)
     {
-        const float tile = 20f;
         var b = new MeshBuilder();
         for (float x = area.MinX; x < area.MaxX; x += tile)
             for (float z = area.MinZ; z < area.MaxZ; z += tile)
@@ -114,13 +116,13 @@ public static class TownBuilder
         foreach (var strip in strips) RaisedPlatform(scene, streets, "Outer pavement", strip, PlatformMesh(strip.Width, strip.Depth), kit);
     }
 
-    // A raised pavement slab with a kerb round its edge: sub-mesh 0 the slab, 1 the kerb stones.
+    // A raised pavement slab with a kerb round its edge, in vertex colours.
     private static Mesh PlatformMesh(float width, float depth)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { VertexColor = TownKit.PavementColour };
         float h = TownLayout.KerbHeight;
         b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, depth));
-        b.SubMesh = 1;
+        b.VertexColor = TownKit.KerbColour;
         const float k = 0.22f;
         b.Box(new Vector3(0, h / 2 + 0.005f, depth / 2 - k / 2), new Vector3(width + 0.01f, h + 0.012f, k));
         b.Box(new Vector3(0, h / 2 + 0.005f, -depth / 2 + k / 2), new Vector3(width + 0.01f, h + 0.012f, k));
@@ -131,7 +133,7 @@ public static class TownBuilder
 
     private static Node RaisedPlatform(Scene scene, Node parent, string name, Area area, Mesh mesh, TownKit kit)
     {
-        var node = Static(scene, parent, name, area.Center, Quaternion.Identity, mesh, kit.Pavement, kit.Kerb);
+        var node = Static(scene, parent, name, area.Center, Quaternion.Identity, mesh, kit.Pavement);
         var box = node.AddComponent<BoxCollider>();
         box.Size = new Vector3(area.Width, TownLayout.KerbHeight, area.Depth);
         box.Center = new Vector3(0, TownLayout.KerbHeight / 2, 0);
@@ -162,7 +164,7 @@ public static class TownBuilder
         {
             var mesh = TownKit.BuildBuilding(spec, random);
             var node = Static(scene, buildings, "Building", spec.Footprint.Center + Vector3.UnitY * TownLayout.KerbHeight,
-                Quaternion.Identity, mesh, kit.BuildingMaterials(spec.Palette));
+                Quaternion.Identity, mesh, kit.BuildingMaterials);
             var box = node.AddComponent<BoxCollider>();
             box.Size = new Vector3(spec.Footprint.Width, spec.Height, spec.Footprint.Depth);
             box.Center = new Vector3(0, spec.Height / 2, 0);
@@ -171,7 +173,7 @@ public static class TownBuilder
         foreach (var p in layout.Trees)
         {
             var yaw = MathEx.FromEuler(0, random.Next(360), 0);
-            var tree = Static(scene, trees, "Tree", p, yaw, kit.TreeMesh, kit.Bark, kit.Leaves);
+            var tree = Static(scene, trees, "Tree", p, yaw, kit.TreeMesh, kit.Tree);
             var trunk = tree.AddComponent<BoxCollider>();
             trunk.Size = new Vector3(0.36f, 3f, 0.36f);
             trunk.Center = new Vector3(0, 1.5f, 0);
@@ -201,7 +203,7 @@ public static class TownBuilder
         fountain.Transform = Matrix4x4.CreateTranslation(0, 1.1f, 0);
         fountain.Append(Meshes.Cylinder(0.35f, 1.6f, 12));
         var fountainMesh = fountain.ToMesh("Fountain");
-        var f = Static(scene, plaza, "Fountain", area.Center, Quaternion.Identity, fountainMesh, kit.Kerb, kit.Water);
+        var f = Static(scene, plaza, "Fountain", area.Center, Quaternion.Identity, fountainMesh, kit.Stone, kit.Water);
         MeshColliderOf(f, fountainMesh);
     }
 
@@ -291,6 +293,8 @@ public static class TownBuilder
         sun.Color = new Color(1f, 0.93f, 0.82f);
         sun.Intensity = 1.15f;
         sun.Shadows = LightShadows.Hard;
+        // Light bounced off the fields; it is also what the sky shows below the horizon past the draw distance.
+        scene.Graphics.AmbientGround = new Color(0.34f, 0.4f, 0.28f);
         var volume = scene.CreateNode("GlobalVolume", environment).AddComponent<PostProcessVolume>();
         return (sun, volume);
     }
@@ -302,14 +306,14 @@ public static class TownBuilder
         lot.Position = centre;
         var floor = scene.CreateNode("Showroom floor", lot);
         var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Meshes.Cylinder(7f, 0.1f, 40);
-        floorRenderer.SharedMaterial = new Material("Showroom floor", new Color(0.16f, 0.17f, 0.2f)) { Glossiness = 0.8f };
+        floorRenderer.Mesh = Meshes.Cylinder(4.2f, 0.1f, 48);
+        floorRenderer.SharedMaterial = new Material("Showroom floor", new Color(0.42f, 0.43f, 0.46f)) { Glossiness = 0.6f };
         floor.LocalPosition = new Vector3(0, 0.05f, 0);
 
         var standBase = scene.CreateNode("Stand base", lot);
         var baseRenderer = standBase.AddComponent<MeshRenderer>();
-        baseRenderer.Mesh = Meshes.Cylinder(2.4f, 0.3f, 40);
-        baseRenderer.SharedMaterials = [new Material("Stand", new Color(0.82f, 0.84f, 0.88f)) { Glossiness = 0.7f }];
+        baseRenderer.Mesh = Meshes.Cylinder(1.9f, 0.3f, 48);
+        baseRenderer.SharedMaterials = [new Material("Stand", new Color(0.3f, 0.31f, 0.34f)) { Glossiness = 0.8f }];
         standBase.LocalPosition = new Vector3(0, 0.25f, 0);
 
         var stand = scene.CreateNode("GarageStand", lot);
@@ -323,7 +327,7 @@ public static class TownBuilder
             spot.LookAt(stand.Position);
             var light = spot.AddComponent<Light>();
             light.Type = LightType.Spot;
-            light.Intensity = 2.2f;
+            light.Intensity = 0.9f;
             light.Range = 12f;
             light.SpotAngle = 50f;
         }
@@ -339,9 +343,11 @@ public static class TownBuilder
             viewpoints[name] = v;
         }
         // The camera looks east across the stand at the town behind it.
-        Viewpoint("Home", centre + new Vector3(-7.5f, 2.2f, -4.5f), centre + new Vector3(0, 0.9f, 1.2f));
-        Viewpoint("Garage", centre + new Vector3(-4.2f, 1.5f, -1.8f), centre + new Vector3(0, 0.8f, 0f));
-        Viewpoint("Town", centre + new Vector3(-12f, 26f, -40f), layout.Plaza.Area.Center);
+        // The camera looks east across the stand at the town behind it; on the home page the menu
+        // covers the left, so the motorbike stands right of the middle.
+        Viewpoint("Home", centre + new Vector3(-4.4f, 1.35f, -1.6f), centre + new Vector3(0, 0.75f, 1.1f));
+        Viewpoint("Garage", centre + new Vector3(-3.9f, 1.55f, -1.3f), centre + new Vector3(0, 0.3f, 0f));
+        Viewpoint("Town", new Vector3(layout.Bounds.MinX - 45f, 80f, layout.Bounds.MinZ - 45f), layout.Plaza.Area.Center);
         return (stand, skins, viewpoints);
     }
 }

@@ -6,6 +6,8 @@ namespace MotoRua.Game;
 /// <summary>
 /// The town's materials and the meshes its repeated props share: one set per built town, so every
 /// tree, lamp, bench and road piece points at the same mesh and the batcher can merge them by material.
+/// Colours that differ only in hue (facades, kerbs, road lines, bark and leaves) are vertex colours
+/// on one material, so they merge into the same draw.
 /// </summary>
 public sealed class TownKit
 {
@@ -18,7 +20,6 @@ public sealed class TownKit
 
     public TownKit()
     {
-        Facades = FacadeColours.Select((c, i) => new Material($"Facade {i}", c) { Glossiness = 0.1f }).ToArray();
         RoadMesh = BuildRoadSegment(TownLayout.Pitch - TownLayout.RoadWidth);
         CrossingMesh = Meshes.RoadCrossing(TownLayout.RoadWidth);
         TreeMesh = BuildTree();
@@ -27,29 +28,31 @@ public sealed class TownKit
     }
 
     public Material Asphalt { get; } = new("Asphalt", new Color(0.2f, 0.2f, 0.22f)) { Glossiness = 0.15f };
-    public Material RoadPaint { get; } = new("Road paint", new Color(0.95f, 0.95f, 0.92f));
-    public Material CentreLine { get; } = new("Centre line", new Color(0.98f, 0.78f, 0.12f));
-    public Material Pavement { get; } = new("Pavement", new Color(0.66f, 0.64f, 0.6f));
-    public Material Kerb { get; } = new("Kerb", new Color(0.86f, 0.85f, 0.82f));
+    public Material RoadPaint { get; } = new("Road paint", Color.white);
+    public Material Pavement { get; } = new("Pavement", Color.white);
+    public static readonly Color PavementColour = new(0.66f, 0.64f, 0.6f);
+    public static readonly Color KerbColour = new(0.86f, 0.85f, 0.82f);
+    public static readonly Color CentreLineColour = new(0.98f, 0.78f, 0.12f);
+    public static readonly Color PaintColour = new(0.95f, 0.95f, 0.92f);
     public Material Grass { get; } = new("Grass", new Color(0.34f, 0.55f, 0.26f));
     public Material PlazaStone { get; } = new("Plaza stone", new Color(0.78f, 0.72f, 0.62f));
     public Material RampSurface { get; } = new("Ramp", new Color(0.48f, 0.5f, 0.55f)) { Glossiness = 0.3f };
     public Material Roof { get; } = new("Roof", new Color(0.36f, 0.33f, 0.32f));
     public Material Glass { get; } = new("Window", new Color(0.22f, 0.3f, 0.38f)) { Glossiness = 0.85f };
-    public Material LitGlass { get; } = new("Lit window", new Color(0.95f, 0.85f, 0.55f)) { EmissionColor = new Color(0.75f, 0.6f, 0.3f) };
+    public Material LitGlass { get; } = new("Lit window", new Color(0.95f, 0.85f, 0.55f)) { EmissionColor = new Color(0.4f, 0.32f, 0.16f) };
     public Material Door { get; } = new("Door", new Color(0.35f, 0.22f, 0.14f));
-    public Material Bark { get; } = new("Bark", new Color(0.36f, 0.25f, 0.16f));
-    public Material Leaves { get; } = new("Leaves", new Color(0.22f, 0.48f, 0.2f));
+    public Material Tree { get; } = new("Tree", Color.white);
+    public Material Facade { get; } = new("Facade", Color.white) { Glossiness = 0.1f };
     public Material Metal { get; } = new("Lamp post", new Color(0.24f, 0.26f, 0.28f)) { Glossiness = 0.5f };
     public Material LampGlass { get; } = new("Lamp glass", new Color(1f, 0.93f, 0.75f)) { EmissionColor = new Color(1f, 0.85f, 0.55f) };
     public Material Wood { get; } = new("Bench wood", new Color(0.55f, 0.38f, 0.22f));
     public Material Water { get; } = new("Water", new Color(0.3f, 0.55f, 0.75f)) { Glossiness = 0.9f };
-    public Material[] Facades { get; }
+    public Material Stone { get; } = new("Stone", new Color(0.86f, 0.85f, 0.82f));
 
-    /// <summary>A road between two crossings, along +z from 0: sub-meshes asphalt, white paint, yellow centre line.</summary>
+    /// <summary>A road between two crossings, along +z from 0: sub-meshes asphalt and paint (white lines, yellow centre line).</summary>
     public Mesh RoadMesh { get; }
     public Mesh CrossingMesh { get; }
-    /// <summary>Trunk (0) and crown (1), standing on y = 0.</summary>
+    /// <summary>Trunk and crown in vertex colours, standing on y = 0.</summary>
     public Mesh TreeMesh { get; }
     /// <summary>Post and arm (0) and the lamp head (1); the arm reaches along +z.</summary>
     public Mesh LampMesh { get; }
@@ -57,7 +60,7 @@ public sealed class TownKit
     public static Vector3 LampHead => new(0, 6.1f, 1.6f);
     public Mesh BenchMesh { get; }
 
-    public Material[] RoadMaterials => [Asphalt, RoadPaint, CentreLine];
+    public Material[] RoadMaterials => [Asphalt, RoadPaint];
 
     private static Mesh BuildRoadSegment(float length)
     {
@@ -66,13 +69,14 @@ public sealed class TownKit
         const float lift = 0.01f, line = 0.15f;
         b.Quad(new(-hw, 0, 0), new(hw, 0, 0), new(hw, 0, length), new(-hw, 0, length), Vector3.UnitY);
         b.SubMesh = 1;
+        b.VertexColor = PaintColour;
         foreach (float side in new[] { -1f, 1f })
             Strip(b, side * (hw - 0.4f), 0, length, line, lift);
         // Stop lines across the right-hand lane at both ends (traffic drives on the right).
         float gap = TownLayout.StopLineGap;
         b.Quad(new(0.2f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap), new(0.2f, lift, length - gap), Vector3.UnitY);
         b.Quad(new(-hw + 0.4f, lift, gap), new(-0.2f, lift, gap), new(-0.2f, lift, gap + 0.4f), new(-hw + 0.4f, lift, gap + 0.4f), Vector3.UnitY);
-        b.SubMesh = 2;
+        b.VertexColor = CentreLineColour;
         const float dash = 4f, space = 4f;
         for (float z = gap + 2f; z + dash <= length - gap - 2f; z += dash + space)
             Strip(b, 0, z, z + dash, line, lift);
@@ -84,13 +88,14 @@ public sealed class TownKit
 
     private static Mesh BuildTree()
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { VertexColor = new Color(0.36f, 0.25f, 0.16f) };
         b.Transform = Matrix4x4.CreateTranslation(0, 1.5f, 0);
         b.Append(Meshes.Cylinder(0.18f, 3f, 8));
-        b.SubMesh = 1;
+        b.VertexColor = new Color(0.22f, 0.48f, 0.2f);
         b.Transform = Matrix4x4.CreateTranslation(0, 4.2f, 0);
         b.Append(Meshes.Sphere(2.1f, 8, 12));
         b.Transform = Matrix4x4.CreateTranslation(0.7f, 5.4f, 0.3f);
+        b.VertexColor = new Color(0.27f, 0.53f, 0.22f);
         b.Append(Meshes.Sphere(1.4f, 6, 10));
         return b.ToMesh("Tree");
     }
@@ -124,10 +129,11 @@ public sealed class TownKit
     /// </summary>
     public static Mesh BuildBuilding(BuildingSpec spec, Random random)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { VertexColor = FacadeColours[spec.Palette % FacadeColours.Length] };
         var f = spec.Footprint;
         var size = new Vector3(f.Width, spec.Height, f.Depth);
         b.Box(new Vector3(0, spec.Height / 2, 0), size);
+        b.VertexColor = Color.white;
         b.SubMesh = 1;
         b.Box(new Vector3(0, spec.Height + 0.15f, 0), new Vector3(f.Width + 0.4f, 0.3f, f.Depth + 0.4f));
         float floorHeight = (spec.Height - 1.2f) / spec.Floors;
@@ -162,5 +168,5 @@ public sealed class TownKit
     }
 
     /// <summary>The materials of a building mesh's sub-meshes, in order.</summary>
-    public Material[] BuildingMaterials(int palette) => [Facades[palette % Facades.Length], Roof, Glass, LitGlass, Door];
+    public Material[] BuildingMaterials => [Facade, Roof, Glass, LitGlass, Door];
 }

@@ -100,6 +100,7 @@ public sealed class TownLayout
         town.LayBlocks(random);
         town.LayLanes();
         town.LayStreetFurniture();
+        town.LayOutskirts(random);
         town.ChooseSpawnPoints(random);
         return town;
     }
@@ -270,6 +271,27 @@ public sealed class TownLayout
                         Trees.Add(tree with { Y = KerbHeight });
                 }
             }
+        }
+    }
+
+    // Trees scattered in the fields round the town, thicker near it.
+    private void LayOutskirts(Random random)
+    {
+        var edge = Bounds;
+        for (int i = 0; i < 140; i++)
+        {
+            float along = (float)random.NextDouble();
+            float outwards = 6f + 50f * (float)Math.Pow(random.NextDouble(), 1.6);
+            var p = (random.Next(4)) switch
+            {
+                0 => new Vector3(edge.MinX + along * edge.Width, 0, edge.MinZ - outwards),
+                1 => new Vector3(edge.MinX + along * edge.Width, 0, edge.MaxZ + outwards),
+                2 => new Vector3(edge.MinX - outwards, 0, edge.MinZ + along * edge.Depth),
+                _ => new Vector3(edge.MaxX + outwards, 0, edge.MinZ + along * edge.Depth),
+            };
+            // Keep the garage lot and its view of the town clear.
+            if (Vector3.Distance(p, GarageStand) < 14f || (p.X < edge.MinX && MathF.Abs(p.Z - GarageStand.Z) < 20f)) continue;
+            Trees.Add(p);
         }
     }
 

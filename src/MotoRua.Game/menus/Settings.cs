@@ -19,9 +19,9 @@ public sealed class Settings : Component
     /// <summary>The keyboard controls listed on the page.</summary>
     public static readonly (string Keys, string Action)[] KeyList =
     [
-        ("W / ↑", "Acelerar"),
-        ("S / ↓", "Frear e dar ré"),
-        ("A D / ← →", "Virar"),
+        ("W / Seta cima", "Acelerar"),
+        ("S / Seta baixo", "Frear e dar ré"),
+        ("A D / Setas", "Virar"),
         ("Shift", "Empinar"),
         ("Esc", "Voltar"),
     ];
