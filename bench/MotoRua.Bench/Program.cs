@@ -11,9 +11,11 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    case "sounds":
+        return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene, anim");
+        Console.Error.WriteLine("suites: scene, anim; sounds OUTDIR writes the motorbike sounds as WAV files");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 
