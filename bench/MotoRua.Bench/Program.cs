@@ -11,11 +11,14 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    // `scenario ride` rides the test ground headless and prints one JSON line of figures.
+    case "scenario" when rest is ["ride", ..]:
+        return RideScenario.Run();
     case "sounds":
         return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene, anim; sounds OUTDIR writes the motorbike sounds as WAV files");
+        Console.Error.WriteLine("suites: scene, anim; scenario ride; sounds OUTDIR writes the motorbike sounds as WAV files");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 
