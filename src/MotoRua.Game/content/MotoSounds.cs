@@ -125,9 +125,10 @@ public static class MotoSounds
         for (int i = 0; i < cycles; i++)
         {
             float gain = tone.Gain(i, rng);
-            // The pipe note drifts a little from cycle to cycle with the gas temperature.
+            // The pipe and body notes drift a little from cycle to cycle with the gas temperature.
             float pipe = tone.PipeHz * (1f + 0.04f * (float)(2 * rng.NextDouble() - 1));
-            AddFiring(s, (int)at, gain, tone, pipe, rng);
+            float body = tone.BodyHz * (1f + 0.07f * (float)(2 * rng.NextDouble() - 1));
+            AddFiring(s, (int)at, gain, tone, pipe, body, rng);
             at += spans[i] * scale;
         }
 
@@ -141,7 +142,7 @@ public static class MotoSounds
     }
 
     /// <summary>Adds one firing at <paramref name="start"/>, its tail wrapping round the end of the loop.</summary>
-    private static void AddFiring(float[] s, int start, float gain, EngineTone tone, float pipeHz, Random rng)
+    private static void AddFiring(float[] s, int start, float gain, EngineTone tone, float pipeHz, float bodyHz, Random rng)
     {
         int tail = Math.Min(s.Length, (int)(0.09f * Rate));
         float kick = 0.0004f + 0.0006f * (1f - tone.Load);
@@ -152,7 +153,7 @@ public static class MotoSounds
             float pressure = t / kick * MathF.Exp(1f - t / kick);
             float noise = tone.Noise * (float)(2 * rng.NextDouble() - 1) * MathF.Exp(-t / burst);
             float pipe = 0.9f * MathF.Sin(MathF.Tau * pipeHz * t) * MathF.Exp(-t / 0.018f);
-            float body = 0.35f * MathF.Sin(MathF.Tau * tone.BodyHz * t) * MathF.Exp(-t / 0.006f);
+            float body = 0.35f * MathF.Sin(MathF.Tau * bodyHz * t) * MathF.Exp(-t / 0.006f);
             s[(start + k) % s.Length] += gain * (pressure + noise + pipe + body);
         }
     }
