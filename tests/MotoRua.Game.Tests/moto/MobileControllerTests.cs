@@ -55,6 +55,8 @@ public sealed class MobileControllerTests
     {
         using var ride = new RideFixture();
         ride.Moto.states.outOfFuel = outOfFuel;
+        // The tank sets the flag every frame: an empty one keeps it set.
+        if (outOfFuel) ride.Moto.motoFuel!.fuel = 0f;
         ride.Moto.states.powerOff = powerOff;
         Hold(ride.Input.Accelerate);
         Hold(ride.Input.wheelie);
