@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace MotoRua.Engine;
@@ -107,6 +108,11 @@ public sealed class Scene
     /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
     internal Action<float>? AnimationStage;
 
+    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
+
+    private AnimationSystem? animation;
+
     // ---- the frame ----
 
     /// <summary>Advances one rendered frame of <paramref name="frameDt"/> seconds (see the class remarks for the order).</summary>
@@ -200,14 +206,34 @@ public sealed class Scene
     {
         // Components registered during the loop wait for the next pass.
         int n = list.count;
-        for (int i = 0; i < n; i++)
+        int next = 0;
+        while (next < n)
+        {
+            // The try wraps the whole loop, not each call: inside a try the JIT keeps the loop's locals
+            // on the stack, which more than doubled the cost of a callback.
+            try { RunFrom<TCall>(list, ref next, n); }
+            catch (Exception e)
+            {
+                // Null when the component took itself off the list before throwing.
+                ReportCallbackError(list.items[next], TCall.Name, e);
+                next++;
+            }
+        }
+        list.Compact();
+    }
+
+    // Kept out of line so its loop is compiled outside the caller's try.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunFrom<TCall>(CallbackList list, ref int next, int n) where TCall : struct, IFrameCall
+    {
+        for (int i = next; i < n; i++)
         {
             var c = list.items[i];
             if (c == null) continue;
-            try { TCall.Invoke(c); }
-            catch (Exception e) { ReportCallbackError(c, TCall.Name, e); }
+            next = i;
+            TCall.Invoke(c);
         }
-        list.Compact();
+        next = n;
     }
 
     private void RunPendingStarts()
@@ -227,10 +253,11 @@ public sealed class Scene
     }
 
     /// <summary>Logs (or, in tests, rethrows) an exception from a component's callback.</summary>
-    internal void ReportCallbackError(Component c, string what, Exception e)
+    internal void ReportCallbackError(Component? c, string what, Exception e)
     {
         CallbackErrors++;
-        Log.Error($"{what} of {c.GetType().Name} on '{c.Node.Name}' failed", e);
+        string who = c == null ? "a component that removed itself" : $"{c.GetType().Name} on '{c.Node.Name}'";
+        Log.Error($"{what} of {who} failed", e);
         if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
     }
 
