@@ -1,1 +1,22 @@
-Console.WriteLine("MotoRua.Bench");
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using MotoRua.Bench;
+
+// One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+string suite = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 0 ? args[1..] : [];
+switch (suite)
+{
+    case "scene":
+        return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
+    case "anim":
+        return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    default:
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
+        Console.Error.WriteLine("suites: scene, anim");
+        return suite is "" or "-h" or "--help" ? 0 : 2;
+}
+
+// A benchmark that failed to build or run must not look like a result.
+static int ExitCode(Summary[] summaries) =>
+    summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

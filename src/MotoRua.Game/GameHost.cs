@@ -14,6 +14,9 @@ public sealed record GameHostOptions
     /// <summary>Log to use; by default one that writes to the console and to motorua.log beside the preferences.</summary>
     public Log? Log { get; init; }
 
+    /// <summary>Where keys, pointers and the gamepad come from: the window's backend, or a fake input in tests.</summary>
+    public IInputBackend? Input { get; init; }
+
     /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
     public bool ThrowOnCallbackError { get; init; }
 }
@@ -52,6 +55,7 @@ public sealed class GameHost : IDisposable
             Random = new Random(options.Seed),
             ThrowOnCallbackError = options.ThrowOnCallbackError,
         };
+        scene.Input.Backend = options.Input;
         var host = new GameHost(scene, ownsLog: options.Log == null);
         host.Build();
         log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");

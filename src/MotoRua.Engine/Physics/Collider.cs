@@ -65,7 +65,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (shapes.Count == 0) return new Bounds(Node.Position, Node.Position);
+            if (shapes.Count == 0) return Bounds.FromMinMax(Node.Position, Node.Position);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var s in shapes)
@@ -74,7 +74,7 @@ public abstract class Collider : Component
                 min = Vector3.Min(min, b.Min);
                 max = Vector3.Max(max, b.Max);
             }
-            return new Bounds(min, max);
+            return Bounds.FromMinMax(min, max);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace MotoRua.Engine;
@@ -9,13 +10,14 @@ namespace MotoRua.Engine;
 /// <remarks>
 /// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
 /// <list type="number">
+/// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
 /// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
 /// <item>Update of every active, enabled component.</item>
 /// <item>Waiting routines and timed calls resume.</item>
 /// <item>Animation: animators evaluate, their IK callbacks run, the IK solves.</item>
 /// <item>LateUpdate.</item>
-/// <item>Tweens advance; destroyed objects are removed.</item>
+/// <item>Tweens advance; sounds advance; destroyed objects are removed.</item>
 /// </list>
 /// Start runs once before a component's first FixedUpdate or Update. Values written in Update can be a
 /// frame old when the next fixed step reads them.
@@ -42,7 +44,26 @@ public sealed class Scene
         Log = log ?? new Log();
         this.prefs = prefs;
         Routines = new RoutineScheduler(this);
+        Audio = new AudioSystem(Graphics);
     }
+
+    /// <summary>Keys, axes, pointers and gamepad of the current frame.</summary>
+    public Input Input { get; } = new();
+
+    /// <summary>What the renderer draws: renderers, lights, cameras, effects, quality level.</summary>
+    public Graphics Graphics { get; } = new();
+
+    /// <summary>Canvases, pointer routing and keyboard focus.</summary>
+    public UISystem UI { get; } = new();
+
+    /// <summary>Sound sources and the backend that plays them.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Set once something asked to quit the program; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to quit the program at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The preference store the host opened for this run.</summary>
     public PreferenceStore Prefs => prefs ?? throw new InvalidOperationException("this scene was created without a preference store");
@@ -87,6 +108,11 @@ public sealed class Scene
     /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
     internal Action<float>? AnimationStage;
 
+    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
+
+    private AnimationSystem? animation;
+
     // ---- the frame ----
 
     /// <summary>Advances one rendered frame of <paramref name="frameDt"/> seconds (see the class remarks for the order).</summary>
@@ -104,6 +130,9 @@ public sealed class Scene
         time.DeltaTime = frameDt;
         time.UnscaledDeltaTime = frameDt;
 
+        Input.BeginFrame();
+        UI.Process(Input, Graphics.ScreenSize);
+
         RunPendingStarts();
         RunFixedSteps(frameDt);
 
@@ -114,6 +143,7 @@ public sealed class Scene
         Run<LateUpdateCall>(lateUpdaters);
 
         Tweens.Advance(frameDt);
+        Audio.Update(frameDt);
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
     }
@@ -176,14 +206,34 @@ public sealed class Scene
     {
         // Components registered during the loop wait for the next pass.
         int n = list.count;
-        for (int i = 0; i < n; i++)
+        int next = 0;
+        while (next < n)
+        {
+            // The try wraps the whole loop, not each call: inside a try the JIT keeps the loop's locals
+            // on the stack, which more than doubled the cost of a callback.
+            try { RunFrom<TCall>(list, ref next, n); }
+            catch (Exception e)
+            {
+                // Null when the component took itself off the list before throwing.
+                ReportCallbackError(list.items[next], TCall.Name, e);
+                next++;
+            }
+        }
+        list.Compact();
+    }
+
+    // Kept out of line so its loop is compiled outside the caller's try.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunFrom<TCall>(CallbackList list, ref int next, int n) where TCall : struct, IFrameCall
+    {
+        for (int i = next; i < n; i++)
         {
             var c = list.items[i];
             if (c == null) continue;
-            try { TCall.Invoke(c); }
-            catch (Exception e) { ReportCallbackError(c, TCall.Name, e); }
+            next = i;
+            TCall.Invoke(c);
         }
-        list.Compact();
+        next = n;
     }
 
     private void RunPendingStarts()
@@ -203,10 +253,11 @@ public sealed class Scene
     }
 
     /// <summary>Logs (or, in tests, rethrows) an exception from a component's callback.</summary>
-    internal void ReportCallbackError(Component c, string what, Exception e)
+    internal void ReportCallbackError(Component? c, string what, Exception e)
     {
         CallbackErrors++;
-        Log.Error($"{what} of {c.GetType().Name} on '{c.Node.Name}' failed", e);
+        string who = c == null ? "a component that removed itself" : $"{c.GetType().Name} on '{c.Node.Name}'";
+        Log.Error($"{what} of {who} failed", e);
         if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
     }
 

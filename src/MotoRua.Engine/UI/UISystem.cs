@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// The scene's UI: lays out every canvas for the screen size, routes each pointer (the mouse and any
+/// number of touches) to the widgets under it, and feeds the keyboard to the focused input field.
+/// The scene runs it at the start of each frame, right after reading the input, so widgets change
+/// state before any Update runs.
+/// </summary>
+/// <remarks>
+/// Routing: the topmost raycast-target graphic under a pointer is hit; the down, up, click and drag
+/// events go to the nearest node at or above it that has a handler for them. The up event goes to
+/// the node that got the down, wherever the pointer is released; a click needs the release over that
+/// same node. Enter and exit follow the hovered node and its ancestors.
+/// </remarks>
+public sealed class UISystem
+{
+    private sealed class Track
+    {
+        public readonly PointerEventData Data = new();
+        public bool Down;
+        public Node? Hover, Press, Click, Drag;
+    }
+
+    private readonly Dictionary<int, Track> tracks = new();
+    private readonly List<Graphic> targets = new();
+    private readonly List<RectTransform> drawOrder = new();
+    private readonly List<Canvas> sorted = new();
+    private readonly HashSet<int> seen = new();
+
+    /// <summary>Enabled canvases.</summary>
+    public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>UI nodes in drawing order (back to front) as of the last layout.</summary>
+    public IReadOnlyList<RectTransform> DrawOrder => drawOrder;
+
+    /// <summary>The input field with the keyboard focus, or null.</summary>
+    public InputField? Focused { get; private set; }
+
+    /// <summary>Gives the keyboard focus to a field (or to none), ending the previous field's edit.</summary>
+    public void Focus(InputField? field)
+    {
+        if (Focused == field) return;
+        var old = Focused;
+        Focused = field;
+        old?.EndEdit();
+    }
+
+    /// <summary>Lays out every canvas for a screen of <paramref name="screen"/> pixels.</summary>
+    public void Layout(Vector2 screen)
+    {
+        targets.Clear();
+        drawOrder.Clear();
+        sorted.Clear();
+        sorted.AddRange(Canvases);
+        // Stable: equal sort orders keep the order the canvases were enabled in.
+        var ordered = sorted.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+        foreach (var canvas in ordered)
+        {
+            float scale = canvas.ScaleFor(screen);
+            canvas.Scale = scale;
+            var root = new Rect(0, 0, screen.X / scale, screen.Y / scale);
+            var rt = canvas.Node.GetComponent<RectTransform>();
+            if (rt != null)
+            {
+                rt.CanvasRect = root;
+                rt.ScreenRect = root.Scaled(scale);
+                rt.Canvas = canvas;
+                Collect(rt);
+            }
+            for (int i = 0; i < canvas.Node.ChildCount; i++) Walk(canvas.Node.GetChild(i), root, canvas, scale);
+        }
+    }
+
+    private void Walk(Node node, Rect parent, Canvas canvas, float scale)
+    {
+        if (!node.ActiveInHierarchy || node.GetComponent<Canvas>() is { Enabled: true }) return;
+        var rect = parent;
+        var rt = node.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rect = rt.Layout(parent);
+            rt.CanvasRect = rect;
+            rt.ScreenRect = rect.Scaled(scale);
+            rt.Canvas = canvas;
+            Collect(rt);
+        }
+        for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), rect, canvas, scale);
+    }
+
+    private void Collect(RectTransform rt)
+    {
+        drawOrder.Add(rt);
+        foreach (var c in rt.Node.Components)
+            if (c is Graphic { RaycastTarget: true, Enabled: true } g) targets.Add(g);
+    }
+
+    /// <summary>The node of the topmost raycast-target graphic under a screen point, or null.</summary>
+    public Node? Raycast(Vector2 screenPoint)
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            var g = targets[i];
+            if (g.Node.ActiveInHierarchy && g.Rect.ScreenRect.Contains(screenPoint)) return g.Node;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a pointer at this point is over a widget (so the game can ignore it for the 3D view).</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
+
+    /// <summary>One frame of routing: layout, pointers, keyboard.</summary>
+    internal void Process(Input input, Vector2 screen)
+    {
+        Layout(screen);
+        seen.Clear();
+        foreach (var p in input.Pointers)
+        {
+            seen.Add(p.Id);
+            if (!tracks.TryGetValue(p.Id, out var t))
+            {
+                tracks[p.Id] = t = new Track();
+                t.Data.PointerId = p.Id;
+                t.Data.Position = p.Position;
+            }
+            Route(t, p.Position, p.IsDown);
+        }
+        foreach (var (id, t) in tracks.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            // A lifted finger: release where it was last and leave whatever it hovered.
+            Route(t, t.Data.Position, false);
+            Hover(t, null);
+            tracks.Remove(id);
+        }
+        if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactable)) Focus(null);
+        if (Focused != null) Keyboard(Focused, input);
+    }
+
+    private void Route(Track t, Vector2 pos, bool down)
+    {
+        var e = t.Data;
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        var hit = Raycast(pos);
+        e.Hovered = hit;
+        Hover(t, hit);
+        if (down && !t.Down)
+        {
+            t.Down = true;
+            e.PressPosition = pos;
+            t.Press = Handler<IPointerDownHandler>(hit);
+            t.Click = Handler<IPointerClickHandler>(hit);
+            t.Drag = Handler<IDragHandler>(hit);
+            e.PressTarget = t.Press;
+            var field = Handler<InputField>(hit)?.GetComponent<InputField>();
+            if (field != null) field.ActivateInputField();
+            else Focus(null);
+            Send<IPointerDownHandler>(t.Press, h => h.OnPointerDown(e));
+        }
+        else if (down && t.Down)
+        {
+            if (e.Delta != Vector2.Zero) Send<IDragHandler>(t.Drag, h => h.OnDrag(e));
+        }
+        else if (!down && t.Down)
+        {
+            t.Down = false;
+            Send<IPointerUpHandler>(t.Press, h => h.OnPointerUp(e));
+            if (t.Click != null && hit != null && (hit == t.Click || hit.IsChildOf(t.Click)))
+                Send<IPointerClickHandler>(t.Click, h => h.OnPointerClick(e));
+            t.Press = t.Click = t.Drag = null;
+            e.PressTarget = null;
+        }
+    }
+
+    private static void Hover(Track t, Node? now)
+    {
+        var before = t.Hover;
+        if (before == now) return;
+        t.Hover = now;
+        var e = t.Data;
+        for (var n = before; n != null; n = n.Parent)
+            if (now == null || !(now == n || now.IsChildOf(n))) Send<IPointerExitHandler>(n, h => h.OnPointerExit(e), climb: false);
+        for (var n = now; n != null; n = n.Parent)
+            if (before == null || !(before == n || before.IsChildOf(n))) Send<IPointerEnterHandler>(n, h => h.OnPointerEnter(e), climb: false);
+    }
+
+    private static Node? Handler<T>(Node? from) where T : class
+    {
+        for (var n = from; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is T && c.IsActiveAndEnabled) return n;
+        return null;
+    }
+
+    private static void Send<T>(Node? node, Action<T> call, bool climb = true) where T : class
+    {
+        if (node == null || node.IsDestroyed) return;
+        foreach (var c in node.Components.ToArray())
+        {
+            if (c is not T h || c.IsDestroyed || (!c.Enabled && climb)) continue;
+            try { call(h); }
+            catch (Exception ex) { node.Scene.ReportCallbackError(c, typeof(T).Name, ex); }
+        }
+    }
+
+    private static void Keyboard(InputField field, Input input)
+    {
+        foreach (var k in input.KeysPressed)
+        {
+            field.HandleKey(k);
+            if (!field.IsFocused) return;
+        }
+        string typed = input.InputString;
+        if (typed.Length > 0) field.Type(typed);
+    }
+}
