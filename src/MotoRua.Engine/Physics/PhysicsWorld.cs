@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly Scene scene;
     internal readonly World world;
     private readonly List<RigidBody> bodies = new();
-    private readonly List<Collider> statics = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<ContactEvent> contactEvents = new();
     private readonly int[] layerCollisions = new int[32];
@@ -113,21 +112,37 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         DeliverTriggers();
     }
 
+    // Static colliders are only looked at when their node moved or their material is not the default one, so
+    // thousands of them cost nothing per step.
+    private readonly List<Collider> movedStatics = new();
+    private readonly List<Collider> staticsWithMaterial = new();
+
     private void SyncStatics()
     {
         movedStaticTriggers.Clear();
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = movedStatics[i];
+            c.staticMoved = false;
+            if (c.holder == null) continue;
             int v = c.Node.CleanPoseVersion();
-            if (v != c.seenPoseVersion)
-            {
-                c.seenPoseVersion = v;
-                PlaceStatic(c);
-                if (c.IsTrigger) movedStaticTriggers.Add(c);
-            }
-            if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+            if (v == c.seenPoseVersion) continue;
+            c.seenPoseVersion = v;
+            PlaceStatic(c);
+            if (c.IsTrigger) movedStaticTriggers.Add(c);
         }
+        movedStatics.Clear();
+        for (int i = staticsWithMaterial.Count - 1; i >= 0; i--)
+        {
+            var c = staticsWithMaterial[i];
+            if (c.holder == null || c.attached != null || c.Material == null && c.seenMaterial == null) staticsWithMaterial.RemoveAt(i);
+            else if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+        }
+    }
+
+    internal void WatchStaticMaterial(Collider c)
+    {
+        if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
@@ -298,8 +313,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        statics.Add(c);
+        c.onStaticMoved ??= () =>
+        {
+            if (c.staticMoved) return;
+            c.staticMoved = true;
+            movedStatics.Add(c);
+        };
+        c.Node.PoseChanged += c.onStaticMoved;
         Register(c);
+        if (c.Material != null) staticsWithMaterial.Add(c);
     }
 
     private static void PlaceStatic(Collider c)
@@ -332,7 +354,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             WakeTouching(b);
             world.Remove(b);
-            statics.Remove(c);
+            c.Node.PoseChanged -= c.onStaticMoved;
         }
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
         c.shapes.Clear();

@@ -413,12 +413,13 @@ public sealed class RigidBody : Component
             // Driven by velocity, never by setting the pose, so contacts see the real speed of the push.
             var rot = Node.Rotation;
             var target = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
-            var v = (target - (Vector3)b.Position) / dt;
-            var w = TurnRate(b.Orientation, rot, dt);
+            ref var kd = ref b.Data;
+            var v = (target - (Vector3)kd.Position) / dt;
+            var w = TurnRate(kd.Orientation, rot, dt);
             if (v.LengthSquared() < 1e-12f) v = Vector3.Zero;
             if (w.LengthSquared() < 1e-12f) w = Vector3.Zero;
-            b.Velocity = v;
-            b.AngularVelocity = w;
+            kd.Velocity = v;
+            kd.AngularVelocity = w;
             stepStartVelocity = v;
             stepStartAngularVelocity = w;
             movedThisStep = v != Vector3.Zero || w != Vector3.Zero;
