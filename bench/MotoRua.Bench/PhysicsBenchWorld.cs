@@ -25,6 +25,9 @@ public static class PhysicsBenchWorld
     public const int Cars = 40;
     public const float BikeSpeed = 15f;
 
+    /// <summary>The bike is moved back by this much whenever it has ridden that far, so a long run stays on the same ground.</summary>
+    public const float Lap = 300f;
+
     // Bike parts: name, position relative to the chassis, mass, wheel radius (0: a 0.1 × 0.1 × 0.5 box).
     private static readonly (string Name, Vector3 Offset, float Mass, float Radius)[] Parts =
     [
@@ -147,7 +150,11 @@ public static class PhysicsBenchWorld
             return chassis;
         }
 
-        public void Step() => Scene.Tick(Dt);
+        public void Step()
+        {
+            if (Chassis.Node.Position.Z > Lap) Chassis.Node.Position -= new Vector3(0f, 0f, Lap);
+            Scene.Tick(Dt);
+        }
 
         public int CastRays((Vector3 origin, Vector3 direction)[] rays)
         {
@@ -191,6 +198,7 @@ public static class PhysicsBenchWorld
         private readonly JBody chassis;
         private readonly JBody fork;
         private readonly JBody arm;
+        private readonly JBody[] bike;
         private readonly PointOnLine forkSlider;
         private readonly JVector forkRest;
         private readonly JQuaternion armRest;
@@ -219,6 +227,7 @@ public static class PhysicsBenchWorld
                 RigidBodyShape shape = radius > 0f ? new SphereShape(radius) : new BoxShape(0.1f, 0.1f, 0.5f);
                 parts[i] = Body(ChassisStart + offset, shape, mass);
             }
+            bike = parts.Append(chassis).ToArray();
             fork = parts[0];
             arm = parts[2];
             forkSlider = World.CreateConstraint<PointOnLine>(chassis, fork);
@@ -267,6 +276,8 @@ public static class PhysicsBenchWorld
         public void Step()
         {
             time += Dt;
+            if (chassis.Position.Z > Lap)
+                foreach (var b in bike) b.Position -= new JVector(0f, 0f, Lap);
             for (int i = 0; i < Cars; i++)
             {
                 var (pos, rot) = CarPose(i, time);

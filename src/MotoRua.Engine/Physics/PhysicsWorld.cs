@@ -324,10 +324,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (c.Material != null) staticsWithMaterial.Add(c);
     }
 
-    private static void PlaceStatic(Collider c)
+    private void PlaceStatic(Collider c)
     {
         var b = c.holder!;
         var rot = c.Node.Rotation;
+        if (!RigidBody.Finite(c.Node.Position) || !RigidBody.Finite(rot))
+        {
+            scene.Log.Error($"{c.GetType().Name} on '{c.Node.Name}': node pose is not finite; the collider stays where it was");
+            return;
+        }
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
     }

@@ -279,6 +279,10 @@ public sealed class RigidBody : Component
     private void Refuse<T>(string what, T value) =>
         Scene.Log.Error($"RigidBody on '{Node.Name}': {what} {value} refused (not finite or out of range)");
 
+    private void RefusePose() => Refuse("node pose", $"{Node.Position} {Node.Rotation}");
+
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---- the world's side ----
@@ -290,8 +294,12 @@ public sealed class RigidBody : Component
         b.Tag = this;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = false;
-        b.Position = Node.Position;
-        b.Orientation = Node.Rotation;
+        if (Finite(Node.Position) && Finite(Node.Rotation))
+        {
+            b.Position = Node.Position;
+            b.Orientation = Node.Rotation;
+        }
+        else RefusePose();
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
@@ -414,6 +422,12 @@ public sealed class RigidBody : Component
             var rot = Node.Rotation;
             var target = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
             ref var kd = ref b.Data;
+            if (!Finite(target) || !Finite(rot))
+            {
+                RefusePose();
+                kd.Velocity = kd.AngularVelocity = JVector.Zero;
+                return;
+            }
             var v = (target - (Vector3)kd.Position) / dt;
             var w = TurnRate(kd.Orientation, rot, dt);
             if (v.LengthSquared() < 1e-12f) v = Vector3.Zero;
@@ -429,8 +443,27 @@ public sealed class RigidBody : Component
         if (Node.CleanPoseVersion() != seenPoseVersion)
         {
             var rot = Node.Rotation;
-            b.Orientation = rot;
-            b.Position = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            var pos = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            if (!Finite(pos) || !Finite(rot))
+            {
+                // Put the node back where the body is rather than let a NaN into the world.
+                RefusePose();
+                rot = b.Orientation;
+                Node.Rotation = rot;
+                Node.Position = (Vector3)b.Position - Vector3.Transform(appliedCenterOfMass, rot);
+                seenPoseVersion = Node.CleanPoseVersion();
+            }
+            else if (Vector3.DistanceSquared(pos, b.Position) > 1e-12f)
+            {
+                b.Orientation = rot;
+                b.Position = pos;
+            }
+            else
+            {
+                // Turned in place (a steered wheel, a levelled chassis): keep the contacts and their warm start,
+                // which the property setters would throw away every step.
+                b.Data.Orientation = rot;
+            }
             b.SetActivationState(true);
             movedThisStep = true;
         }
