@@ -22,6 +22,9 @@ public static class PhysicsStepTimes
         var layerTimes = new double[steps];
         var bareTimes = new double[steps];
         double tick = 1e6 / Stopwatch.Frequency;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) layer.Step();
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 100;
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -41,6 +44,7 @@ public static class PhysicsStepTimes
 
         Console.WriteLine($"physics world: 1 motorbike (5 bodies, 4 joints), {PhysicsBenchWorld.Cars} kinematic boxes, {PhysicsBenchWorld.StaticBoxes} static boxes, 100 Hz, {steps} steps");
         Report("layer step", layerTimes);
+        Console.WriteLine($"layer step allocates {allocated} B (scene tick included)");
         Report("bare Jitter2 step", bareTimes);
         Console.WriteLine($"overhead (mean layer / mean bare): {layerTimes.Average() / bareTimes.Average():F2}x");
         Console.WriteLine($"rays (5 m, default layer mask): {rays.Length / raySeconds:N0} rays/s through the layer ({hits} hits), {rays.Length / bareRaySeconds:N0} rays/s bare without filters");

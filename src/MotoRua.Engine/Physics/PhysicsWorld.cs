@@ -157,8 +157,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (var n = rb.Node.Parent; n != null; n = n.Parent)
             {
                 d++;
-                foreach (var comp in n.Components)
-                    if (comp is RigidBody up && up.body != null) group = up.id;
+                var comps = n.components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is RigidBody up && up.body != null) group = up.id;
             }
             rb.depth = d;
             if (group != rb.group) Regroup(rb, group);

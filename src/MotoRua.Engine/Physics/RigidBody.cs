@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     private Vector3 centerOfMass;
     private bool centerOfMassSet;
     private bool continuous;
+    private bool canSleep = true;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -143,6 +144,19 @@ public sealed class RigidBody : Component
         {
             continuous = value;
             if (body != null) body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>Whether the body may fall asleep after a second at rest (on by default; a player's vehicle may keep it off).</summary>
+    public bool CanSleep
+    {
+        get => canSleep;
+        set
+        {
+            canSleep = value;
+            if (body == null) return;
+            body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+            if (!value) WakeUp();
         }
     }
 
@@ -303,6 +317,7 @@ public sealed class RigidBody : Component
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
+        if (!canSleep) b.DeactivationTime = TimeSpan.MaxValue;
         body = b;
         appliedCenterOfMass = Vector3.Zero;
         return b;

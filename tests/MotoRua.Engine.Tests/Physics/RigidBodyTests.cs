@@ -206,6 +206,20 @@ public sealed class RigidBodyTests
         Assert.Same(wall, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resting_body_sleeps_unless_told_not_to(bool canSleep)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        rb.CanSleep = canSleep;
+        w.Step(300);
+        Assert.Equal(canSleep, rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
     [Fact]
     public void A_node_moved_by_a_script_takes_its_dynamic_body_along()
     {
