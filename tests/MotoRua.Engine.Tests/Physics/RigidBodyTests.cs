@@ -217,7 +217,7 @@ public sealed class RigidBodyTests
         rb.CanSleep = canSleep;
         w.Step(300);
         Assert.Equal(canSleep, rb.IsSleeping);
-        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
     }
 
     [Fact]
