@@ -11,9 +11,13 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    case "physics":
+        return ExitCode(BenchmarkRunner.Run([typeof(PhysicsBenchmark)], args: rest));
+    case "physics-steps":
+        return PhysicsStepTimes.Run(rest.Length > 0 && int.TryParse(rest[0], out int n) && n > 0 ? n : 3000);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene, anim");
+        Console.Error.WriteLine("suites: scene, anim, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s)");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 
