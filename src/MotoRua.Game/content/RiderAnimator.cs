@@ -74,10 +74,10 @@ public static class RiderAnimator
         .Legs(thigh: -75f, splay: 8f, knee: 105f, ankle: -25f);
 
     private static Pose Lean(this Pose p, float left) => p
-        .MoveHips(new Vector3(-0.05f * left, -0.01f, 0f))
-        .Rotate(HumanBone.Hips, 8f, 0f, 10f * left)
-        .Rotate(HumanBone.Spine, 15f, 0f, 12f * left)
-        .Rotate(HumanBone.Chest, 12f, 0f, 6f * left)
+        .MoveHips(new Vector3(-0.03f * left, -0.01f, 0f))
+        .Rotate(HumanBone.Hips, 8f, 0f, 7f * left)
+        .Rotate(HumanBone.Spine, 17f, 0f, 8f * left)
+        .Rotate(HumanBone.Chest, 14f, 0f, 4f * left)
         .Rotate(HumanBone.Neck, -15f, 0f, -12f * left)
         .Rotate(HumanBone.Head, -12f, 0f, -10f * left);
 
@@ -159,7 +159,7 @@ public static class RiderAnimator
 
     /// <summary>Up on the seat: the left foot on it, hips high, bent forward to the bars.</summary>
     private static Pose StandingOnSeat() => Seated()
-        .MoveHips(new Vector3(0.03f, 0.28f, 0.08f))
+        .MoveHips(new Vector3(0.03f, 0.24f, 0.1f))
         .Rotate(HumanBone.Hips, 0f, 0f, 0f)
         .Rotate(HumanBone.Spine, 30f, 0f, 0f)
         .Rotate(HumanBone.Chest, 25f, 0f, 0f)
@@ -175,23 +175,23 @@ public static class RiderAnimator
         .Rotate(HumanBone.Chest, -4f, 0f, 0f)
         .Rotate(HumanBone.Neck, -2f, 0f, 0f)
         .Rotate(HumanBone.Head, 0f, 0f, 0f)
-        .Rotate(HumanBone.LeftUpperArm, 0f, 35f, 65f)
-        .Rotate(HumanBone.RightUpperArm, 0f, -35f, -65f)
-        .Rotate(HumanBone.LeftLowerArm, 0f, 120f, 0f)
-        .Rotate(HumanBone.RightLowerArm, 0f, -125f, 0f);
+        .Rotate(HumanBone.LeftUpperArm, 0f, 85f, 50f)
+        .Rotate(HumanBone.RightUpperArm, 0f, -85f, -50f)
+        .Rotate(HumanBone.LeftLowerArm, 0f, 105f, 0f)
+        .Rotate(HumanBone.RightLowerArm, 0f, -105f, 12f);
 
     /// <summary>The left leg lifted over and crossed on the right knee.</summary>
     private static Pose CrossedLegs() => Seated()
-        .Rotate(HumanBone.LeftUpperLeg, -85f, -35f, 0f)
+        .Rotate(HumanBone.LeftUpperLeg, -85f, 40f, 0f)
         .Rotate(HumanBone.LeftLowerLeg, 80f, 0f, 0f)
         .Rotate(HumanBone.LeftFoot, -10f, 0f, 0f);
 
     /// <summary>The left leg swung over the tank: both feet on the bike's right side.</summary>
     private static Pose BothFeetRight() => Seated()
         .MoveHips(new Vector3(0.06f, 0.02f, 0f))
-        .Rotate(HumanBone.Hips, 8f, -25f, -8f)
-        .Rotate(HumanBone.Spine, 15f, 15f, 0f)
-        .Rotate(HumanBone.Chest, 12f, 10f, 0f)
-        .Rotate(HumanBone.LeftUpperLeg, -70f, -40f, 0f)
-        .Rotate(HumanBone.LeftLowerLeg, 95f, 0f, 0f);
+        .Rotate(HumanBone.Hips, 8f, 20f, -8f)
+        .Rotate(HumanBone.Spine, 15f, -12f, 0f)
+        .Rotate(HumanBone.Chest, 12f, -8f, 0f)
+        .Rotate(HumanBone.LeftUpperLeg, -60f, 90f, 0f)
+        .Rotate(HumanBone.LeftLowerLeg, 60f, 0f, 0f);
 }
