@@ -1,14 +1,25 @@
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using MotoRua.Bench;
 
-// Sub-commands: `scenario ride` rides the test ground headless and prints one JSON line of figures.
-return args switch
+// One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+// `scenario ride` is no BenchmarkDotNet suite: it rides the test ground and prints one JSON line.
+string suite = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 0 ? args[1..] : [];
+switch (suite)
 {
-    ["scenario", "ride", ..] => RideScenario.Run(),
-    _ => Usage(),
-};
-
-static int Usage()
-{
-    Console.Error.WriteLine("usage: MotoRua.Bench scenario ride");
-    return 2;
+    case "scene":
+        return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
+    case "anim":
+        return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    case "scenario" when rest is ["ride", ..]:
+        return RideScenario.Run();
+    default:
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options] | scenario ride");
+        Console.Error.WriteLine("suites: scene, anim");
+        return suite is "" or "-h" or "--help" ? 0 : 2;
 }
+
+// A benchmark that failed to build or run must not look like a result.
+static int ExitCode(Summary[] summaries) =>
+    summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

@@ -14,8 +14,17 @@ public sealed record GameHostOptions
     /// <summary>Log to use; by default one that writes to the console and to motorua.log beside the preferences.</summary>
     public Log? Log { get; init; }
 
+    /// <summary>Where keys, pointers and the gamepad come from: the window's backend, or a fake input in tests.</summary>
+    public IInputBackend? Input { get; init; }
+
     /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
     public bool ThrowOnCallbackError { get; init; }
+
+    /// <summary>The rewarded ad placement and the desktop house ads' settings.</summary>
+    public AdsConfig Ads { get; init; } = new();
+
+    /// <summary>The rewarded-ad service; null for the desktop's house ads configured by <see cref="Ads"/>.</summary>
+    public RewardedAdService? AdService { get; init; }
 }
 
 /// <summary>
@@ -51,16 +60,22 @@ public sealed class GameHost : IDisposable
         {
             Random = new Random(options.Seed),
             ThrowOnCallbackError = options.ThrowOnCallbackError,
+            Ads = options.AdService ?? new HouseAdProvider(options.Ads.House),
         };
+        scene.Input.Backend = options.Input;
         var host = new GameHost(scene, ownsLog: options.Log == null);
-        host.Build();
+        host.Build(options);
         log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");
         return host;
     }
 
-    private void Build()
+    private void Build(GameHostOptions options)
     {
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
+        var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
+        rewardAds.adUnitId = options.Ads.AdUnitId;
+        // House ads are drawn by the game's own UI; another service draws its own.
+        if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

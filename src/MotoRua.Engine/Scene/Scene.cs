@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
 namespace MotoRua.Engine;
@@ -10,6 +11,7 @@ namespace MotoRua.Engine;
 /// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
 /// <list type="number">
 /// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
+/// <item>The rewarded-ad service advances and delivers its queued callbacks.</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
 /// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
 /// <item>Update of every active, enabled component.</item>
@@ -96,6 +98,13 @@ public sealed class Scene
     /// <summary>The scene's random source; hosts seed it so a run can be replayed.</summary>
     public Random Random { get; set; } = new(0);
 
+    /// <summary>
+    /// The rewarded-ad service the host installed (the house ads on the desktop, a scripted one in tests),
+    /// or null for none. Each frame, before its fixed steps, the scene advances it and delivers its queued
+    /// callbacks, so ad callbacks run on the main thread between frames.
+    /// </summary>
+    public RewardedAdService? Ads { get; set; }
+
     /// <summary>Root nodes in sibling order.</summary>
     public IReadOnlyList<Node> Roots => roots;
 
@@ -106,6 +115,11 @@ public sealed class Scene
 
     /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
     internal Action<float>? AnimationStage;
+
+    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
+
+    private AnimationSystem? animation;
 
     // ---- the frame ----
 
@@ -126,6 +140,7 @@ public sealed class Scene
 
         Input.BeginFrame();
         UI.Process(Input, Graphics.ScreenSize);
+        Ads?.Pump(frameDt, ReportServiceError);
 
         RunPendingStarts();
         RunFixedSteps(frameDt);
@@ -200,14 +215,34 @@ public sealed class Scene
     {
         // Components registered during the loop wait for the next pass.
         int n = list.count;
-        for (int i = 0; i < n; i++)
+        int next = 0;
+        while (next < n)
+        {
+            // The try wraps the whole loop, not each call: inside a try the JIT keeps the loop's locals
+            // on the stack, which more than doubled the cost of a callback.
+            try { RunFrom<TCall>(list, ref next, n); }
+            catch (Exception e)
+            {
+                // Null when the component took itself off the list before throwing.
+                ReportCallbackError(list.items[next], TCall.Name, e);
+                next++;
+            }
+        }
+        list.Compact();
+    }
+
+    // Kept out of line so its loop is compiled outside the caller's try.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunFrom<TCall>(CallbackList list, ref int next, int n) where TCall : struct, IFrameCall
+    {
+        for (int i = next; i < n; i++)
         {
             var c = list.items[i];
             if (c == null) continue;
-            try { TCall.Invoke(c); }
-            catch (Exception e) { ReportCallbackError(c, TCall.Name, e); }
+            next = i;
+            TCall.Invoke(c);
         }
-        list.Compact();
+        next = n;
     }
 
     private void RunPendingStarts()
@@ -227,10 +262,18 @@ public sealed class Scene
     }
 
     /// <summary>Logs (or, in tests, rethrows) an exception from a component's callback.</summary>
-    internal void ReportCallbackError(Component c, string what, Exception e)
+    internal void ReportCallbackError(Component? c, string what, Exception e)
     {
         CallbackErrors++;
-        Log.Error($"{what} of {c.GetType().Name} on '{c.Node.Name}' failed", e);
+        string who = c == null ? "a component that removed itself" : $"{c.GetType().Name} on '{c.Node.Name}'";
+        Log.Error($"{what} of {who} failed", e);
+        if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
+    }
+
+    private void ReportServiceError(Exception e)
+    {
+        CallbackErrors++;
+        Log.Error("rewarded-ad callback failed", e);
         if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
     }
 

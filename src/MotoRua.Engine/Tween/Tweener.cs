@@ -12,6 +12,11 @@ public sealed class Tweener
     Tween[] tweens = new Tween[16];
     int count;
 
+    // Only the scene makes one: nothing else would advance it.
+    internal Tweener()
+    {
+    }
+
     /// <summary>How many tweens are running.</summary>
     public int Count => count;
 
