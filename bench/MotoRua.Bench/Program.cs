@@ -3,6 +3,7 @@ using BenchmarkDotNet.Running;
 using MotoRua.Bench;
 
 // One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+// `scenario ride` is no BenchmarkDotNet suite: it rides the test ground and prints one JSON line.
 string suite = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 0 ? args[1..] : [];
 switch (suite)
@@ -15,8 +16,10 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(PhysicsBenchmark)], args: rest));
     case "physics-steps":
         return PhysicsStepTimes.Run(rest.Length > 0 && int.TryParse(rest[0], out int n) && n > 0 ? n : 3000);
+    case "scenario" when rest is ["ride", ..]:
+        return RideScenario.Run();
     default:
-        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options] | scenario ride");
         Console.Error.WriteLine("suites: scene, anim, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s)");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
