@@ -14,6 +14,9 @@ public sealed record GameHostOptions
     /// <summary>Log to use; by default one that writes to the console and to motorua.log beside the preferences.</summary>
     public Log? Log { get; init; }
 
+    /// <summary>Where keys, pointers and the gamepad come from: the window's backend, or a fake input in tests.</summary>
+    public IInputBackend? Input { get; init; }
+
     /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
     public bool ThrowOnCallbackError { get; init; }
 
@@ -59,6 +62,7 @@ public sealed class GameHost : IDisposable
             ThrowOnCallbackError = options.ThrowOnCallbackError,
             Ads = options.AdService ?? new HouseAdProvider(options.Ads.House),
         };
+        scene.Input.Backend = options.Input;
         var host = new GameHost(scene, ownsLog: options.Log == null);
         host.Build(options);
         log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");
@@ -70,6 +74,8 @@ public sealed class GameHost : IDisposable
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
+        // House ads are drawn by the game's own UI; another service draws its own.
+        if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

@@ -12,10 +12,14 @@ public sealed class GameFixture : IDisposable
     {
         PrefsFolder = prefsFolder ?? Directory.CreateTempSubdirectory("motorua-test-").FullName;
         Log = Log.CreateCapturing();
-        Host = GameHost.Boot(new GameHostOptions { PrefsFolder = PrefsFolder, Seed = seed, Log = Log, ThrowOnCallbackError = true });
+        Host = GameHost.Boot(new GameHostOptions
+        {
+            PrefsFolder = PrefsFolder, Seed = seed, Log = Log, Input = Input, ThrowOnCallbackError = true,
+        });
     }
 
     public string PrefsFolder { get; }
+    public FakeInput Input { get; } = new();
     public Log Log { get; }
     public GameHost Host { get; }
     public Scene Scene => Host.Scene;

@@ -1,3 +1,5 @@
+using MotoRua.Engine;
+
 namespace MotoRua.Game.Tests;
 
 public sealed class GameHostTests
@@ -15,6 +17,9 @@ public sealed class GameHostTests
             Assert.Equal(60, game.Scene.Time.FrameCount);
             Assert.Equal(100, game.Scene.Time.FixedStepCount);
             game.Scene.Prefs.SetInt("Quality", 2);
+            game.Input.Press(Key.W);
+            game.Run(0.1f);
+            Assert.Equal(1f, game.Scene.Input.GetAxis("Vertical"));
         }
         using (var again = new GameFixture(folder))
         {

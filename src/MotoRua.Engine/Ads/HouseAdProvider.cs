@@ -64,6 +64,9 @@ public sealed class HouseAdProvider : RewardedAdService
         ? "Recompensa garantida"
         : string.Format(CultureInfo.InvariantCulture, "Recompensa em {0} s", (int)Math.Ceiling(SecondsLeft - TimeTolerance));
 
+    /// <summary>What the viewer must do for the reward; shown until the reward is granted.</summary>
+    public string Hint => "Assista até o fim para receber a recompensa.";
+
     /// <summary>Label of the close control.</summary>
     public string CloseLabel => "Fechar";
 

@@ -11,6 +11,7 @@ namespace MotoRua.Engine;
 /// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
 /// <list type="number">
 /// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
+/// <item>The rewarded-ad service advances and delivers its queued callbacks.</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
 /// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
 /// <item>Update of every active, enabled component.</item>

@@ -17,7 +17,7 @@ public sealed class RewardAds : Component
     public string adUnitId = AdsConfig.DefaultAdUnitId;
 
     /// <summary>The registered ad buttons, each once, in registration order.</summary>
-    public List<IRewardButton> rewardButtons = new();
+    public List<Button> rewardButtons = new();
 
     /// <summary>The value of <see cref="canShowAd"/> when the buttons were last set.</summary>
     public bool lastState;
@@ -40,7 +40,7 @@ public sealed class RewardAds : Component
     /// Adds <paramref name="button"/> to the buttons kept in step with ad readiness (once; null is ignored)
     /// and returns whether an ad can be shown now, which the caller applies to the button at once.
     /// </summary>
-    public bool RegisterRewardButton(IRewardButton? button)
+    public bool RegisterRewardButton(Button? button)
     {
         if (button != null && !rewardButtons.Contains(button)) rewardButtons.Add(button);
         return canShowAd;
@@ -88,7 +88,7 @@ public sealed class RewardAds : Component
         if (canShowAd == lastState) return;
         lastState = canShowAd;
         foreach (var button in rewardButtons)
-            if (!button.IsDestroyed) button.interactable = canShowAd;
+            if (!button.IsDestroyed && !button.Node.IsDestroyed) button.Interactable = canShowAd;
     }
 
     protected override void OnDestroy()

@@ -99,6 +99,7 @@ public static class MotoAssembly
         suspension.rearSpring = model.RearSpring;
         suspension.rearDamper = model.RearDamper;
 
+        RiderRig.Build(root, model);
         MotoFittings.Build(root, model);
     }
 

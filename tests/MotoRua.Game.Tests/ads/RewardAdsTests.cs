@@ -5,12 +5,6 @@ namespace MotoRua.Game.Tests;
 
 public sealed class RewardAdsTests
 {
-    private sealed class FakeButton : IRewardButton
-    {
-        public bool interactable { get; set; }
-        public bool IsDestroyed { get; set; }
-    }
-
     /// <summary>A scene with a scripted ad service and one RewardAds; frames of 0.05 s.</summary>
     private sealed class Rig
     {
@@ -34,6 +28,16 @@ public sealed class RewardAdsTests
 
         public RewardAds AddRewardAds() => Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
 
+        public Button NewButton(string name) => Scene.CreateNode(name).AddComponent<Button>();
+
+        /// <summary>An ad button registered the way the screens do it: clickable exactly when the answer says so.</summary>
+        public Button Register(string name)
+        {
+            var button = NewButton(name);
+            button.Interactable = RewardAds.RegisterRewardButton(button);
+            return button;
+        }
+
         public void Tick(int frames = 1)
         {
             for (int i = 0; i < frames; i++) Scene.Tick(Dt);
@@ -55,45 +59,45 @@ public sealed class RewardAdsTests
     public void Registering_keeps_each_button_once_and_answers_the_current_state()
     {
         var rig = new Rig().Start();
-        var early = new FakeButton();
-        Assert.False(rig.RewardAds.RegisterRewardButton(early));
+        var early = rig.Register("early");
+        Assert.False(early.Interactable);
         Assert.False(rig.RewardAds.RegisterRewardButton(early));
         Assert.False(rig.RewardAds.RegisterRewardButton(null));
         Assert.Single(rig.RewardAds.rewardButtons);
 
         rig.Tick(2);
-        Assert.True(early.interactable);
-        var late = new FakeButton();
+        Assert.True(early.Interactable);
+        var late = rig.NewButton("late");
+        late.Interactable = false;
         Assert.True(rig.RewardAds.RegisterRewardButton(late));
         Assert.True(rig.RewardAds.RegisterRewardButton(early));
-        Assert.Equal(new IRewardButton[] { early, late }, rig.RewardAds.rewardButtons);
+        Assert.Equal(new[] { early, late }, rig.RewardAds.rewardButtons);
         // The caller applies the answer; the per-frame step only acts when the state changes.
         rig.Tick(5);
-        Assert.False(late.interactable);
+        Assert.False(late.Interactable);
     }
 
     [Fact]
     public void Buttons_follow_readiness_and_a_destroyed_button_is_skipped()
     {
         var rig = new Rig(a => a.ShowOutcome = ScriptedShowOutcome.Hold).Start();
-        var hud = new FakeButton();
-        var garage = new FakeButton();
-        rig.RewardAds.RegisterRewardButton(hud);
-        rig.RewardAds.RegisterRewardButton(garage);
+        var hud = rig.Register("hud");
+        var garage = rig.Register("garage");
+        Assert.False(hud.Interactable || garage.Interactable);
         rig.Tick(2);
-        Assert.True(hud.interactable && garage.interactable);
+        Assert.True(hud.Interactable && garage.Interactable);
         Assert.True(rig.RewardAds.lastState);
 
-        hud.IsDestroyed = true; // gone with the player object
+        rig.Scene.Destroy(hud.Node); // gone with the player object at the end of the next frame
         rig.RewardAds.ShowAd(() => { });
         rig.Tick();
         Assert.False(rig.RewardAds.canShowAd);
-        Assert.False(garage.interactable);
-        Assert.True(hud.interactable);
+        Assert.False(garage.Interactable);
+        Assert.True(hud.Interactable);
 
         rig.Ads.Close();
         rig.Tick(2); // closed and reloaded
-        Assert.True(garage.interactable);
+        Assert.True(garage.Interactable);
     }
 
     [Fact]
@@ -137,17 +141,17 @@ public sealed class RewardAdsTests
     public void After_an_ad_ends_a_new_one_is_loaded(ScriptedShowOutcome outcome, int rewards, string logLine)
     {
         var rig = new Rig(a => a.ShowOutcome = outcome).StartReady();
-        var button = new FakeButton { interactable = true };
-        rig.RewardAds.RegisterRewardButton(button);
+        var button = rig.Register("hud");
+        Assert.True(button.Interactable);
         int ran = 0;
         rig.RewardAds.ShowAd(() => ran++);
         rig.Tick(); // the outcome arrives; the new load is requested
         Assert.True(rig.Logged(logLine));
         Assert.Equal(2, rig.Ads.LoadRequests.Count);
-        Assert.False(button.interactable);
+        Assert.False(button.Interactable);
         rig.Tick(5);
         Assert.Equal(rewards, ran);
-        Assert.True(button.interactable);
+        Assert.True(button.Interactable);
 
         rig.RewardAds.ShowAd(() => ran++); // the fresh ad can be shown
         Assert.Equal(2, rig.Ads.Shows);
@@ -157,12 +161,11 @@ public sealed class RewardAdsTests
     public void A_failed_load_is_never_retried_and_the_buttons_stay_disabled()
     {
         var rig = new Rig(a => a.FailNextLoad("No fill.")).Start();
-        var button = new FakeButton();
-        rig.RewardAds.RegisterRewardButton(button);
+        var button = rig.Register("button");
         rig.Tick(200);
         Assert.True(rig.Logged("Rewarded ad failed to load with error: No fill."));
         Assert.Single(rig.Ads.LoadRequests);
-        Assert.False(button.interactable);
+        Assert.False(button.Interactable);
 
         int ran = 0;
         rig.RewardAds.ShowAd(() => ran++);
@@ -279,6 +282,7 @@ public sealed class RewardAdsTests
                 Ads = new AdsConfig { AdUnitId = "desk-unit", House = new HouseAdSettings { LoadDelay = 0.5f } },
             });
             Assert.IsType<HouseAdProvider>(host.Scene.Ads);
+            Assert.NotNull(host.Scene.FindFirst<HouseAdView>());
             var ads = RewardAds.instance;
             Assert.NotNull(ads);
             Assert.Equal("desk-unit", ads.adUnitId);

@@ -93,3 +93,65 @@ public sealed class MobileControllerTests
         Assert.Equal(0, button.buttonPressed);
     }
 }
+
+public sealed class JoystickLayoutTests : IDisposable
+{
+    private static readonly System.Numerics.Vector2 Centre = new(200f, 500f);
+    private readonly RideFixture ride = new();
+    private readonly FakeInput pointer = new();
+
+    public JoystickLayoutTests()
+    {
+        ride.Scene.Input.Backend = pointer;
+        var canvas = ride.Scene.CreateNode("HUD").AddComponent<Canvas>();
+        var node = ride.Scene.CreateNode("Analog", canvas.Node);
+        node.AddComponent<RectTransform>().Place(System.Numerics.Vector2.Zero, new(100f, 400f), new(200f, 200f));
+        ride.Input.analog = node.AddComponent<Joystick>();
+        ride.Input.IsOnArrows = false;
+        // Hold the bike still; only the input is under test.
+        ride.Moto.states.isViewing = true;
+        pointer.MoveMouse(Centre);
+        pointer.MouseDown();
+        ride.Run(RideFixture.Step);
+    }
+
+    private void Stick(float dx, float dy)
+    {
+        pointer.MoveMouse(Centre + new System.Numerics.Vector2(dx, dy));
+        ride.Run(RideFixture.Step);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.2f)]
+    [InlineData(40f, 3.2f)] // lean follows faster above display speed 30
+    public void Steering_moves_at_most_2_6_per_second_and_lean_eases_after_the_stick(float displaySpeed, float leanRate)
+    {
+        ride.Moto.fakeSpeed = displaySpeed;
+        Stick(100f, 0f);
+        float steer0 = ride.Moto.customSteerAxis, lean0 = ride.Moto.customLeanAxis;
+        ride.Run(0.1f);
+        Assert.Equal(steer0 + 0.26f, ride.Moto.customSteerAxis, 2);
+        float expectedLean = 1f - (1f - lean0) * MathF.Pow(1f - leanRate * RideFixture.Step, 10);
+        Assert.Equal(expectedLean, ride.Moto.customLeanAxis, 2);
+        ride.Run(0.5f);
+        Assert.Equal(1f, ride.Moto.customSteerAxis);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]  // power-off leaves the joystick wheelie alone
+    [InlineData(true, false, false)] // an empty tank does not
+    public void Pulling_the_stick_down_asks_for_a_wheelie(bool outOfFuel, bool powerOff, bool wheelie)
+    {
+        ride.Moto.states.outOfFuel = outOfFuel;
+        // The tank sets the flag every frame: an empty one keeps it set.
+        if (outOfFuel) ride.Moto.motoFuel!.fuel = 0f;
+        ride.Moto.states.powerOff = powerOff;
+        Stick(0f, 20f);
+        Assert.False(ride.Moto.wheelieInput); // -0.2 is not far enough
+        Stick(0f, 60f);
+        Assert.Equal(wheelie, ride.Moto.wheelieInput);
+    }
+
+    public void Dispose() => ride.Dispose();
+}

@@ -146,3 +146,31 @@ public sealed class MotoControllerTests
         }
     }
 }
+
+public sealed class KeyboardPathTests
+{
+    [Fact]
+    public void Without_on_screen_controls_the_arrow_keys_and_left_shift_ride_the_motorbike()
+    {
+        using var ride = new RideFixture();
+        var keys = new FakeInput();
+        ride.Scene.Input.Backend = keys;
+        ride.Input.Enabled = false;
+        ride.Moto.mobileController = null;
+        keys.Press(Key.Up);
+        keys.Press(Key.Right);
+        ride.Run(0.2f);
+        Assert.Equal(1f, ride.Moto.rawCustomAccelerationAxis);
+        // Keys are not doubled: 0.2 s at sensitivity 1 and 1.5.
+        Assert.Equal(0.2f, ride.Moto.customAccelerationAxis, 2);
+        Assert.Equal(0.3f, ride.Moto.customSteerAxis, 2);
+        Assert.Equal(ride.Moto.customSteerAxis, ride.Moto.customLeanAxis);
+        Assert.False(ride.Moto.wheelieInput);
+        keys.Press(Key.LeftShift);
+        keys.Release(Key.Right);
+        ride.Run(0.1f);
+        Assert.True(ride.Moto.wheelieInput);
+        Assert.True(ride.Moto.customSteerAxis < 0.3f);
+        Assert.True(ride.Speed > 0.3f, "the keyboard throttle did not pull away");
+    }
+}

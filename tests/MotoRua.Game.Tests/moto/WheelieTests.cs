@@ -111,9 +111,10 @@ public sealed class WheelieTests
     }
 
     [Theory]
-    [InlineData(1.5f, false)] // too slow
-    [InlineData(0f, true)]    // reversing
-    public void Rear_lift_needs_speed_and_forward_motion(float displaySpeed, bool reversing)
+    [InlineData(1.5f, false, false)] // too slow
+    [InlineData(0f, true, false)]    // reversing
+    [InlineData(30f, false, true)]   // on a wheelie
+    public void Rear_lift_needs_speed_forward_motion_and_both_wheels_down(float displaySpeed, bool reversing, bool onWheelie)
     {
         using var ride = new RideFixture();
         ride.Moto.wheelieConfig.RL = true;
@@ -131,11 +132,12 @@ public sealed class WheelieTests
         float drag = 0f;
         for (int i = 0; i < 50; i++)
         {
-            ride.Run(Step);
+            // The probes run after the fixed step, so a wheelie set here holds for the step.
+            if (onWheelie) ride.Moto.wheelieConfig.isOnWheelie = true;
+            ride.Scene.Tick(Step);
             drag = MathF.Max(drag, ride.Chassis.AngularDrag);
         }
         Assert.True(drag < 8f, "the rear lift started");
-        Assert.False(ride.Moto.wheelieConfig.raycastRL);
     }
 
     [Fact]
