@@ -86,7 +86,7 @@ public sealed class GameHost : IDisposable
         rewardAds.adUnitId = options.Ads.AdUnitId;
         // House ads are drawn by the game's own UI; another service draws its own.
         if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
-        Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed));
+        Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed, origin: TownLayout.DefaultOrigin));
         var catalogue = MotorbikeCatalogue.Create(Scene);
         var menu = Scene.Instantiate(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)), Vector3.Zero, Quaternion.Identity);
         Settings = menu.GetComponent<Settings>();

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly Scene scene;
     internal readonly World world;
     private readonly List<RigidBody> bodies = new();
-    private readonly List<Collider> statics = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<ContactEvent> contactEvents = new();
     private readonly int[] layerCollisions = new int[32];
@@ -32,6 +31,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // Gravity, drag and forces are applied by this layer so that they act in the step they are added.
             Gravity = JVector.Zero,
             SubstepCount = 1,
+            // A motorbike's fast-spinning wheels on a sprung swing arm need more than the default six
+            // iterations to keep their axles straight in a turn at speed or on a wheelie.
+            SolverIterations = (16, 4),
             BroadPhaseFilter = this,
         };
         Array.Fill(layerCollisions, -1);
@@ -113,21 +115,37 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         DeliverTriggers();
     }
 
+    // Static colliders are only looked at when their node moved or their material is not the default one, so
+    // thousands of them cost nothing per step.
+    private readonly List<Collider> movedStatics = new();
+    private readonly List<Collider> staticsWithMaterial = new();
+
     private void SyncStatics()
     {
         movedStaticTriggers.Clear();
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = movedStatics[i];
+            c.staticMoved = false;
+            if (c.holder == null) continue;
             int v = c.Node.CleanPoseVersion();
-            if (v != c.seenPoseVersion)
-            {
-                c.seenPoseVersion = v;
-                PlaceStatic(c);
-                if (c.IsTrigger) movedStaticTriggers.Add(c);
-            }
-            if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+            if (v == c.seenPoseVersion) continue;
+            c.seenPoseVersion = v;
+            PlaceStatic(c);
+            if (c.IsTrigger) movedStaticTriggers.Add(c);
         }
+        movedStatics.Clear();
+        for (int i = staticsWithMaterial.Count - 1; i >= 0; i--)
+        {
+            var c = staticsWithMaterial[i];
+            if (c.holder == null || c.attached != null || c.Material == null && c.seenMaterial == null) staticsWithMaterial.RemoveAt(i);
+            else if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+        }
+    }
+
+    internal void WatchStaticMaterial(Collider c)
+    {
+        if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
@@ -142,8 +160,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (var n = rb.Node.Parent; n != null; n = n.Parent)
             {
                 d++;
-                foreach (var comp in n.Components)
-                    if (comp is RigidBody up && up.body != null) group = up.id;
+                var comps = n.components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is RigidBody up && up.body != null) group = up.id;
             }
             rb.depth = d;
             if (group != rb.group) Regroup(rb, group);
@@ -213,10 +232,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var orphans = rb.colliders.ToArray();
         foreach (var c in orphans) RemoveCollider(c);
         RemoveJointsOf(rb);
-        // Keep the velocities before the engine body goes: a removed body's data is gone.
-        var body = rb.body;
+        var engineBody = rb.body;
+        // The engine body's velocities can only be read while it is still in the world.
         rb.ForgetBody();
-        world.Remove(body);
+        world.Remove(engineBody);
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones.
         foreach (var c in orphans)
@@ -300,14 +319,26 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        statics.Add(c);
+        c.onStaticMoved ??= () =>
+        {
+            if (c.staticMoved) return;
+            c.staticMoved = true;
+            movedStatics.Add(c);
+        };
+        c.Node.PoseChanged += c.onStaticMoved;
         Register(c);
+        if (c.Material != null) staticsWithMaterial.Add(c);
     }
 
-    private static void PlaceStatic(Collider c)
+    private void PlaceStatic(Collider c)
     {
         var b = c.holder!;
         var rot = c.Node.Rotation;
+        if (!RigidBody.Finite(c.Node.Position) || !RigidBody.Finite(rot))
+        {
+            scene.Log.Error($"{c.GetType().Name} on '{c.Node.Name}': node pose is not finite; the collider stays where it was");
+            return;
+        }
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
     }
@@ -334,7 +365,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             WakeTouching(b);
             world.Remove(b);
-            statics.Remove(c);
+            c.Node.PoseChanged -= c.onStaticMoved;
         }
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
         c.shapes.Clear();

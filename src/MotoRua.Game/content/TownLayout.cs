@@ -45,6 +45,11 @@ public sealed class TownLayout
 {
     /// <summary>The seed of the game's town: the same streets on every run.</summary>
     public const int DefaultSeed = 2026;
+    /// <summary>
+    /// Where the game's town has its south-west junction: east of the motorbike test ground, which lies
+    /// round the world origin in the same scene.
+    /// </summary>
+    public static readonly Vector3 DefaultOrigin = new(600f, 0f, 0f);
     public const float Pitch = 64f;
     public const float RoadWidth = 10f;
     public const float LaneOffset = 2.5f;
@@ -57,12 +62,16 @@ public sealed class TownLayout
 
     private static readonly int[] FloorChoices = [2, 2, 3, 3, 4, 4, 5, 6, 8, 10, 12];
 
-    private TownLayout(int columns, int rows, int seed)
+    private TownLayout(int columns, int rows, int seed, Vector3 origin)
     {
         Columns = columns;
         Rows = rows;
         Seed = seed;
+        Origin = origin;
     }
+
+    /// <summary>The south-west junction.</summary>
+    public Vector3 Origin { get; }
 
     public int Columns { get; }
     public int Rows { get; }
@@ -81,20 +90,20 @@ public sealed class TownLayout
     public List<List<int>> StopLines { get; } = new();
 
     /// <summary>The whole street grid including the outer pavements.</summary>
-    public Area Bounds => new(-RoadWidth / 2 - Sidewalk, -RoadWidth / 2 - Sidewalk,
-        (Columns - 1) * Pitch + RoadWidth / 2 + Sidewalk, (Rows - 1) * Pitch + RoadWidth / 2 + Sidewalk);
+    public Area Bounds => new(Origin.X - RoadWidth / 2 - Sidewalk, Origin.Z - RoadWidth / 2 - Sidewalk,
+        Origin.X + (Columns - 1) * Pitch + RoadWidth / 2 + Sidewalk, Origin.Z + (Rows - 1) * Pitch + RoadWidth / 2 + Sidewalk);
 
     /// <summary>Where the garage's display stand stands: on its own lot west of the town.</summary>
-    public Vector3 GarageStand => new(Bounds.MinX - 22f, 0f, (Rows - 1) * Pitch / 2);
+    public Vector3 GarageStand => new(Bounds.MinX - 22f, 0f, Origin.Z + (Rows - 1) * Pitch / 2);
 
     /// <summary>The plaza block (the one nearest the centre).</summary>
     public BlockSpec Plaza => Blocks.First(b => b.Kind == BlockKind.Plaza);
 
     /// <summary>Lays out a town of <paramref name="columns"/> by <paramref name="rows"/> junctions.</summary>
-    public static TownLayout Generate(int seed, int columns = 5, int rows = 5)
+    public static TownLayout Generate(int seed, int columns = 5, int rows = 5, Vector3 origin = default)
     {
         if (columns < 3 || rows < 3) throw new ArgumentOutOfRangeException(nameof(columns), "a town needs at least 3 by 3 junctions");
-        var town = new TownLayout(columns, rows, seed);
+        var town = new TownLayout(columns, rows, seed, origin with { Y = 0 });
         var random = new Random(seed);
         town.LayStreets();
         town.LayBlocks(random);
@@ -112,7 +121,7 @@ public sealed class TownLayout
         for (int z = 0; z < Rows; z++)
             for (int x = 0; x < Columns; x++)
             {
-                Junctions.Add(new Vector3(x * Pitch, 0, z * Pitch));
+                Junctions.Add(Origin + new Vector3(x * Pitch, 0, z * Pitch));
                 StopLines.Add(new List<int>());
             }
         for (int z = 0; z < Rows; z++)
@@ -137,7 +146,7 @@ public sealed class TownLayout
         for (int z = 0; z + 1 < Rows; z++)
             for (int x = 0; x + 1 < Columns; x++)
             {
-                var area = new Area(x * Pitch + hw, z * Pitch + hw, (x + 1) * Pitch - hw, (z + 1) * Pitch - hw);
+                var area = new Area(Origin.X + x * Pitch + hw, Origin.Z + z * Pitch + hw, Origin.X + (x + 1) * Pitch - hw, Origin.Z + (z + 1) * Pitch - hw);
                 var kind = (x, z) == (plazaX, plazaZ) ? BlockKind.Plaza : (x, z) == (parkX, parkZ) ? BlockKind.Park : BlockKind.Buildings;
                 Blocks.Add(new BlockSpec(area, kind));
                 // Taller buildings towards the middle of town.
@@ -302,8 +311,9 @@ public sealed class TownLayout
     public bool OnRoad(Vector3 p)
     {
         const float hw = RoadWidth / 2;
-        float fx = Mod(p.X + hw, Pitch), fz = Mod(p.Z + hw, Pitch);
-        bool inGrid = p.X >= -hw && p.Z >= -hw && p.X <= (Columns - 1) * Pitch + hw && p.Z <= (Rows - 1) * Pitch + hw;
+        float x = p.X - Origin.X, z = p.Z - Origin.Z;
+        float fx = Mod(x + hw, Pitch), fz = Mod(z + hw, Pitch);
+        bool inGrid = x >= -hw && z >= -hw && x <= (Columns - 1) * Pitch + hw && z <= (Rows - 1) * Pitch + hw;
         return inGrid && (fx <= RoadWidth || fz <= RoadWidth);
     }
 

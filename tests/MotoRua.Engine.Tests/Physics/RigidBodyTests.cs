@@ -191,6 +191,33 @@ public sealed class RigidBodyTests
         w.Step(10);
         Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Velocity));
         Assert.True(rb.Node.Position.Y < 5f);
+        // A script writing a NaN pose: the node goes back to the body, the world never sees it.
+        var kinematic = w.Box(new Vector3(3f, 5f, 0f), name: "kinematic");
+        kinematic.IsKinematic = true;
+        var wall = w.StaticBox("wall", new Vector3(-3f, 1f, 0f), Vector3.One);
+        int before = w.Errors;
+        rb.Node.Position = new Vector3(float.NaN, 0f, 0f);
+        kinematic.Node.Position = new Vector3(0f, float.PositiveInfinity, 0f);
+        wall.Node.Position = new Vector3(float.NaN, 1f, 0f);
+        w.Step();
+        Assert.Equal(before + 3, w.Errors);
+        Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Position) && RigidBody.Finite(kinematic.Position));
+        Assert.True(w.Physics.Raycast(new Vector3(-6f, 1f, 0f), Vector3.UnitX, out var hit, 5f));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resting_body_sleeps_unless_told_not_to(bool canSleep)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        rb.CanSleep = canSleep;
+        w.Step(300);
+        Assert.Equal(canSleep, rb.IsSleeping);
+        Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
     }
 
     [Fact]
@@ -244,5 +271,24 @@ public sealed class RigidBodyTests
             rb.AddForce(Force, Mode);
             rb.AddTorque(Torque, Mode);
         }
+    }
+
+    [Fact]
+    public void Destroying_a_jointed_body_tree_keeps_its_last_velocities_and_removes_it()
+    {
+        var s = new PhysicsScene();
+        s.BoxGround();
+        var parent = s.Box(new Vector3(0f, 2f, 0f), mass: 5f, name: "parent");
+        var child = s.Scene.CreateNode("child", parent.Node);
+        child.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var childBody = child.AddComponent<RigidBody>();
+        child.AddComponent<SphereCollider>().Radius = 0.3f;
+        var joint = child.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = parent;
+        s.Step(10);
+        s.Scene.Destroy(parent.Node);
+        s.Step();
+        Assert.True(parent.Node.IsDestroyed && childBody.Node.IsDestroyed);
+        Assert.True(parent.Velocity.Y < 0f);
     }
 }

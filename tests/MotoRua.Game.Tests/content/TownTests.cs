@@ -6,12 +6,12 @@ namespace MotoRua.Game.Tests;
 public sealed class TownTests
 {
     [Theory]
-    [InlineData(TownLayout.DefaultSeed, 5, 5)]
-    [InlineData(1, 5, 5)]
-    [InlineData(77, 3, 4)]
-    public void Layout_spawns_on_roads_and_every_junction_is_reachable(int seed, int columns, int rows)
+    [InlineData(TownLayout.DefaultSeed, 5, 5, 600f)]
+    [InlineData(1, 5, 5, 0f)]
+    [InlineData(77, 3, 4, -130f)]
+    public void Layout_spawns_on_roads_and_every_junction_is_reachable(int seed, int columns, int rows, float east)
     {
-        var town = TownLayout.Generate(seed, columns, rows);
+        var town = TownLayout.Generate(seed, columns, rows, new Vector3(east, 0, 40f));
         Assert.NotEmpty(town.SpawnPoints);
         foreach (var p in town.SpawnPoints)
         {
@@ -95,5 +95,10 @@ public sealed class TownTests
         Assert.Single(trees.Select(r => r.Mesh).Distinct());
         Assert.Equal(town.Layout.Lamps.Count, town.StreetLamps.GetComponentsInChildren<Light>().Count);
         Assert.Equal(LightShadows.Hard, town.Sun.Shadows);
+
+        // The motorbike test ground shares the scene; the town and its fields keep clear of it.
+        var fields = town.Layout.Bounds.Inset(-90f);
+        Assert.True(fields.MinX > TestGround.Width / 2 || fields.MaxX < -TestGround.Width / 2
+            || fields.MinZ > TestGround.Length / 2 || fields.MaxZ < -TestGround.Length / 2);
     }
 }
