@@ -19,6 +19,12 @@ public sealed record GameHostOptions
 
     /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
     public bool ThrowOnCallbackError { get; init; }
+
+    /// <summary>The rewarded ad placement and the desktop house ads' settings.</summary>
+    public AdsConfig Ads { get; init; } = new();
+
+    /// <summary>The rewarded-ad service; null for the desktop's house ads configured by <see cref="Ads"/>.</summary>
+    public RewardedAdService? AdService { get; init; }
 }
 
 /// <summary>
@@ -54,17 +60,22 @@ public sealed class GameHost : IDisposable
         {
             Random = new Random(options.Seed),
             ThrowOnCallbackError = options.ThrowOnCallbackError,
+            Ads = options.AdService ?? new HouseAdProvider(options.Ads.House),
         };
         scene.Input.Backend = options.Input;
         var host = new GameHost(scene, ownsLog: options.Log == null);
-        host.Build();
+        host.Build(options);
         log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");
         return host;
     }
 
-    private void Build()
+    private void Build(GameHostOptions options)
     {
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
+        var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
+        rewardAds.adUnitId = options.Ads.AdUnitId;
+        // House ads are drawn by the game's own UI; another service draws its own.
+        if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
     }
 
     /// <summary>Runs one frame of <paramref name="frameDt"/> seconds.</summary>

@@ -7,10 +7,10 @@ namespace MotoRua.Engine;
 public sealed class PostProcessVolume : Component
 {
     /// <summary>Strength of the glow around bright areas; 0 turns bloom off.</summary>
-    public float BloomIntensity { get; set; } = 0.7f;
+    public float BloomIntensity { get; set; } = 0.45f;
 
     /// <summary>Brightness (0..1) above which pixels glow.</summary>
-    public float BloomThreshold { get; set; } = 0.72f;
+    public float BloomThreshold { get; set; } = 0.8f;
 
     /// <summary>How much the corners darken, 0..1.</summary>
     public float Vignette { get; set; } = 0.35f;

@@ -11,6 +11,7 @@ namespace MotoRua.Engine;
 /// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
 /// <list type="number">
 /// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
+/// <item>The rewarded-ad service advances and delivers its queued callbacks.</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
 /// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
 /// <item>Update of every active, enabled component.</item>
@@ -97,6 +98,13 @@ public sealed class Scene
     /// <summary>The scene's random source; hosts seed it so a run can be replayed.</summary>
     public Random Random { get; set; } = new(0);
 
+    /// <summary>
+    /// The rewarded-ad service the host installed (the house ads on the desktop, a scripted one in tests),
+    /// or null for none. Each frame, before its fixed steps, the scene advances it and delivers its queued
+    /// callbacks, so ad callbacks run on the main thread between frames.
+    /// </summary>
+    public RewardedAdService? Ads { get; set; }
+
     /// <summary>Root nodes in sibling order.</summary>
     public IReadOnlyList<Node> Roots => roots;
 
@@ -132,6 +140,7 @@ public sealed class Scene
 
         Input.BeginFrame();
         UI.Process(Input, Graphics.ScreenSize);
+        Ads?.Pump(frameDt, ReportServiceError);
 
         RunPendingStarts();
         RunFixedSteps(frameDt);
@@ -258,6 +267,13 @@ public sealed class Scene
         CallbackErrors++;
         string who = c == null ? "a component that removed itself" : $"{c.GetType().Name} on '{c.Node.Name}'";
         Log.Error($"{what} of {who} failed", e);
+        if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
+    }
+
+    private void ReportServiceError(Exception e)
+    {
+        CallbackErrors++;
+        Log.Error("rewarded-ad callback failed", e);
         if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
     }
 

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace MotoRua.Engine.Raylib;
+
+/// <summary>How the window opens and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Title bar text.</summary>
+    public string Title { get; init; } = "MotoRua";
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; init; } = 720;
+    /// <summary>Start full screen.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>Stop after this many frames; 0 runs until the window is closed or the game quits.</summary>
+    public int Frames { get; init; }
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Where the bundled font lives.</summary>
+    public string AssetsFolder { get; init; } = FontLibrary.DefaultFolder;
+}
+
+/// <summary>What a run of the window measured.</summary>
+/// <param name="Frames">Frames shown.</param>
+/// <param name="FrameMilliseconds">Whole-frame time of each frame (tick, draw, present), milliseconds.</param>
+/// <param name="RendererCpuMilliseconds">The 3D renderer's own CPU time of each frame, milliseconds.</param>
+/// <param name="ScreenshotWritten">Whether the screenshot asked for was written.</param>
+public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<double> RendererCpuMilliseconds, bool ScreenshotWritten)
+{
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; init; }
+
+    /// <summary>Renderers that passed the culling in the last frame.</summary>
+    public int Visible { get; init; }
+
+    /// <summary>Median of the last <paramref name="n"/> values of a list (0 for none).</summary>
+    public static double MedianOfLast(List<double> values, int n)
+    {
+        var tail = values.Skip(Math.Max(0, values.Count - n)).OrderBy(v => v).ToList();
+        return tail.Count == 0 ? 0 : tail[tail.Count / 2];
+    }
+}
+
+/// <summary>
+/// The desktop window: opens it, wires raylib input and audio into the scene, and runs the loop
+/// (tick the scene with the frame time, draw the 3D view, draw the UI, present) until the window
+/// closes, the game quits or the frame budget is used up.
+/// </summary>
+public static class GameWindow
+{
+    /// <summary>Runs <paramref name="scene"/> in a window. Check <see cref="Display.CanOpen"/> first.</summary>
+    public static WindowRun Run(Scene scene, WindowOptions options)
+    {
+        var log = scene.Log;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (scene.Graphics.Quality.Current.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        SetWindowMinSize(160, 90);
+        // ESC belongs to the game (pause menu), not to raylib.
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        var fonts = new FontLibrary(options.AssetsFolder, log);
+        var renderer = new SceneRenderer();
+        var ui = new UIRenderer(fonts, log);
+        var audio = RaylibAudio.TryOpen(log);
+        scene.Audio.Backend = audio;
+        scene.Input.Backend = new RaylibInput();
+
+        var frameTimes = new List<double>();
+        var cpuTimes = new List<double>();
+        bool shot = false;
+        int targetFps = int.MinValue;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0, drawCalls = 0, visible = 0;
+        try
+        {
+            while (!WindowShouldClose() && !scene.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+            {
+                // A fixed frame count is a measurement: run flat out unless the game asks for a rate.
+                int fps = scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : options.Frames > 0 ? 0 : 60;
+                if (fps != targetFps) SetTargetFPS(targetFps = fps);
+                float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
+                scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+                scene.Tick(dt);
+
+                BeginDrawing();
+                renderer.Render(scene);
+                ui.Render(scene);
+                bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
+                if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
+                EndDrawing();
+
+                frames++;
+                double now = clock.Elapsed.TotalMilliseconds;
+                frameTimes.Add(now - last);
+                last = now;
+                cpuTimes.Add(renderer.LastCpuMilliseconds);
+                (drawCalls, visible) = (renderer.LastDrawCalls, renderer.LastList.Visible);
+            }
+            if (options.Screenshot != null && !shot && frames > 0) log.Error("the window closed before the screenshot frame");
+        }
+        finally
+        {
+            scene.Audio.Backend = new NullAudioBackend();
+            audio.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            CloseWindow();
+        }
+        return new WindowRun(frames, frameTimes, cpuTimes, shot) { DrawCalls = drawCalls, Visible = visible };
+    }
+
+    private static bool WriteScreenshot(string path, Log log)
+    {
+        // TakeScreenshot drops the folder; read the back buffer before it is presented instead.
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, full);
+        UnloadImage(img);
+        if (ok) log.Info($"screenshot written to {full}");
+        else log.Error($"the screenshot could not be written to {full}");
+        return ok;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace MotoRua.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of engine meshes: one raylib mesh per sub-mesh, unindexed (so a merged town block may
+/// exceed raylib's 16-bit index limit), mirrored into GL space with the triangles turned round.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU mesh of one sub-mesh, uploading it on first use (null for an empty one).</summary>
+    public unsafe RlMesh? Get(Mesh mesh, int subMesh)
+    {
+        if (!uploaded.TryGetValue(mesh, out var parts))
+        {
+            parts = new RlMesh?[mesh.SubMeshes.Length];
+            for (int s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+            uploaded[mesh] = parts;
+        }
+        return parts[subMesh];
+    }
+
+    private static RlMesh? Upload(Mesh mesh, int[] tris)
+    {
+        if (tris.Length == 0) return null;
+        var m = new RlMesh(tris.Length, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var c = m.ColorsAs<Raylib_cs.Color>();
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            // a, c, b: mirroring z turns the winding, so swap two corners back.
+            for (int k = 0; k < 3; k++)
+            {
+                int src = tris[t + (k == 0 ? 0 : k == 1 ? 2 : 1)];
+                v[t + k] = GlSpace.Point(mesh.Vertices[src]);
+                n[t + k] = GlSpace.Point(mesh.Normals[src]);
+                c[t + k] = mesh.Colors == null ? Raylib_cs.Color.White : GlSpace.Color(mesh.Colors[src]);
+            }
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh that is no longer used.</summary>
+    public void Forget(Mesh mesh)
+    {
+        if (!uploaded.Remove(mesh, out var parts)) return;
+        foreach (var p in parts)
+            if (p is { } m) Raylib_cs.Raylib.UnloadMesh(m);
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in uploaded.Keys.ToArray()) Forget(mesh);
+    }
+}
