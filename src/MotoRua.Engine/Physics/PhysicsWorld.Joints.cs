@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ConfigurableJoint> joints = new();
 
+    // The engine's default angular softness (1e-3) lets a locked axis give way by tens of degrees under
+    // the torques a tyre puts through a swing arm; as stiff as the linear default, it holds.
+    private const float LockedAngleSoftness = 1e-5f;
+
     internal void AddJoint(ConfigurableJoint j)
     {
         j.world = this;
@@ -123,12 +127,14 @@ public sealed partial class PhysicsWorld
         {
             var fix = world.CreateConstraint<FixedAngle>(b, a);
             fix.Initialize();
+            fix.Softness = LockedAngleSoftness;
             j.built.Add(fix);
         }
         else if (yzLocked)
         {
             var hinge = world.CreateConstraint<HingeAngle>(b, a);
             hinge.Initialize(ex, HingeLimit(j));
+            hinge.Softness = LockedAngleSoftness;
             j.hinge = hinge;
             j.built.Add(hinge);
         }

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // Gravity, drag and forces are applied by this layer so that they act in the step they are added.
             Gravity = JVector.Zero,
             SubstepCount = 1,
+            // A motorbike's fast-spinning wheels on a sprung swing arm need more than the default six
+            // iterations to keep their axles straight in a turn at speed or on a wheelie.
+            SolverIterations = (16, 4),
             BroadPhaseFilter = this,
         };
         Array.Fill(layerCollisions, -1);
