@@ -14,6 +14,7 @@ var start = new Option<string>("--start") { Description = "Where to start: home,
 start.AcceptOnlyFromAmong("home", "garage", "settings", "play");
 var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
 var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
+var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 frames.Validators.Add(r =>
 {
     if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
@@ -25,7 +26,7 @@ quality.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost,
+    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost, ride,
 };
 root.Validators.Add(r =>
 {
@@ -45,6 +46,14 @@ root.SetAction(parse =>
     {
         scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
         DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
+    }
+    else if (parse.GetValue(ride))
+    {
+        scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
+        // The test ground lies beside the town; the menu steps aside for the ride.
+        host.Tick(1f / 60f);
+        MenuManager.Instance?.EnableObjets(false);
+        TestRide.Spawn(scene, StreetBike160.Model, TestRide.RunwayStart).AddView(shadows: !parse.GetValue(noShadows));
     }
     else
     {

@@ -104,6 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(g, glCam);
         EndMode3D();
         if (volume != null) post.End(volume);
+        meshes.EndFrame();
         cpu.Stop();
         LastCpuMilliseconds = cpu.Elapsed.TotalMilliseconds;
     }

@@ -128,6 +128,31 @@ public sealed class MotoControllerTests
     }
 
     [Fact]
+    public void Past_the_edge_of_the_world_the_air_flags_keep_their_values()
+    {
+        // Beside the plaza: the air-check ray finds nothing under the falling bike.
+        using var ride = new RideFixture(new Vector3(TestGround.Width, 5f, 0f));
+        ride.Run(1f);
+        Assert.True(ride.Chassis.Velocity.Y < -5f);
+        Assert.False(ride.Moto.isAirborne);
+        Assert.False(ride.Moto.stuntMode);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // authored without gears: rides in one
+    public void A_single_gear_bike_stays_in_first_and_rides(int gears)
+    {
+        using var ride = new RideFixture(tune: m => m.engineSettings.numOfGears = gears);
+        Hold(ride.Input.Accelerate);
+        ride.Run(6f);
+        Assert.Equal(1, ride.Moto.currGear);
+        Assert.Equal(1f, ride.Moto.engineSettings.gearRatio);
+        Assert.True(ride.Moto.fakeSpeed > 40f);
+        Assert.True(MathEx.IsFinite(ride.Moto.Node.Position));
+    }
+
+    [Fact]
     public void Broken_input_values_never_reach_the_pose()
     {
         using var ride = new RideFixture();
