@@ -88,7 +88,8 @@ public sealed class GameHost : IDisposable
         if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
         Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed, origin: TownLayout.DefaultOrigin));
         var catalogue = MotorbikeCatalogue.Create(Scene);
-        var menu = Scene.Instantiate(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)), Vector3.Zero, Quaternion.Identity);
+        var menuTemplate = Scene.Templates.Register(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)));
+        var menu = Scene.Instantiate(menuTemplate, Vector3.Zero, Quaternion.Identity);
         Settings = menu.GetComponent<Settings>();
     }
 

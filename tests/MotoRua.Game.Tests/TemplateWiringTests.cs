@@ -9,20 +9,28 @@ public sealed class TemplateWiringTests
     // Filled while the game runs, not by the template.
     private static readonly HashSet<string> SetLater = ["MotoInstantiate.moto"];
 
+    // The components whose references the menu, garage and player templates author; the motorbike's own
+    // components are checked by the motorbike's tests.
+    private static readonly HashSet<Type> Authored =
+        [typeof(MenuManager), typeof(MenuGarage), typeof(Settings), typeof(CentralLogic), typeof(MotoInstantiate), typeof(SpawnPoints)];
+
     [Fact]
     public void Every_template_builds_with_its_references_wired()
     {
         using var game = new GameFixture();
         game.Tick();
         var scene = game.Scene;
+        var catalogue = MenuGarage.Instance!.motorbikeManager!;
         var templates = scene.Templates.All.ToList();
         Assert.Contains(templates, t => t.Name == PlayerTemplate.TemplateName);
+        Assert.Contains(templates, t => t.Name == MenuBuilder.TemplateName);
         foreach (var template in templates)
         {
             var root = scene.Instantiate(template, new Vector3(0, 50, 0), Quaternion.Identity);
             foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
             {
-                foreach (var field in component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                var fields = Authored.Contains(component.GetType()) ? component.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance) : [];
+                foreach (var field in fields)
                 {
                     bool reference = typeof(Node).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType)
                         || field.FieldType == typeof(Template);
@@ -35,7 +43,7 @@ public sealed class TemplateWiringTests
         }
 
         // Garage model and ride object of each motorbike paint their body with the record's one material.
-        foreach (var m in MenuGarage.Instance!.motorbikeManager!.motorbikes)
+        foreach (var m in catalogue.motorbikes)
         {
             foreach (var t in new[] { m.prefabGarage!, m.prefabPlayer! })
             {
@@ -46,7 +54,8 @@ public sealed class TemplateWiringTests
             }
             var ride = scene.Instantiate(m.prefabPlayer!, new Vector3(0, 50, 0), Quaternion.Identity);
             Assert.NotNull(ride.GetComponent<RigidBody>());
-            Assert.True(ride.GetComponents<Collider>().Count >= 2);
+            Assert.NotNull(ride.GetComponent<MotoController>());
+            Assert.NotNull(ride.GetComponent<MotoReferences>()!.player!.GetComponent<MotoAnimation>());
             scene.Destroy(ride);
         }
         game.Tick();

@@ -20,11 +20,9 @@ public static class PlayerTemplate
         var logic = root.AddComponent<CentralLogic>();
         var spawn = root.AddComponent<MotoInstantiate>();
 
-        var cameraNode = scene.CreateNode("PlayerCamera", root);
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.AddComponent<Camera>().FieldOfView = 60f;
-        logic.MyCamera = cameraNode;
-        spawn.mainCamera = cameraNode;
+        var chase = ChaseCamera.Build(root);
+        logic.MyCamera = chase.Node;
+        spawn.mainCamera = chase;
 
         var canvasNode = scene.CreateNode("HUD", root);
         canvasNode.AddComponent<Canvas>();

@@ -57,8 +57,8 @@ public sealed class TownLayout
     public const float KerbHeight = 0.15f;
     /// <summary>The stop line lies this far before the crossing.</summary>
     public const float StopLineGap = 1f;
-    /// <summary>Spawned motorbikes are dropped this high above the road.</summary>
-    public const float SpawnHeight = 0.7f;
+    /// <summary>Spawned motorbikes start with their chassis origin this high above the road (it rests at 0.35).</summary>
+    public const float SpawnHeight = 0.4f;
 
     private static readonly int[] FloorChoices = [2, 2, 3, 3, 4, 4, 5, 6, 8, 10, 12];
 

@@ -5,18 +5,16 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// Spawns the selected motorbike at a random spawn point for the player object's own copy and links it
-/// to this player object; on every copy, the link call attaches a replicated ride object.
+/// to this player object: rider animation, chase camera and (once the HUD has them) the on-screen
+/// controls. On every copy, the link call attaches a replicated ride object.
 /// </summary>
 public sealed class MotoInstantiate : Component
 {
-    /// <summary>The player's camera object.</summary>
-    public Node? mainCamera;
-    /// <summary>The root of this player's ride object.</summary>
-    public Node? moto;
+    /// <summary>The player's chase camera.</summary>
+    public PlayerCamera? mainCamera;
+    /// <summary>The controller of this player's ride object.</summary>
+    public MotoController? moto;
     public NetworkView? PV;
-
-    /// <summary>Distance and height of the camera behind a new ride object.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 2.2f, -5.5f);
 
     protected override void Awake() => PV = Node.GetComponent<NetworkView>();
 
@@ -52,16 +50,22 @@ public sealed class MotoInstantiate : Component
         ride.SetParent(Node, keepWorldPose: true);
     }
 
-    // Hands the ride object to this player's camera (and, as they arrive, its HUD and rider animation).
+    // Binds the rider's animation to the motorbike and gives the chase camera the rider. Without
+    // on-screen controls the motorbike reads the keyboard.
     private void Link(Node ride)
     {
-        moto = ride;
+        moto = ride.GetComponent<MotoController>();
+        var rider = Rider;
+        rider?.GetComponent<MotoAnimation>()?.ActiveAnimation(moto);
         if (mainCamera != null)
         {
-            mainCamera.Position = ride.TransformPoint(CameraOffset);
-            mainCamera.LookAt(ride.Position + Vector3.UnitY);
+            mainCamera.target = rider?.GetComponent<PlayerReferences>();
+            mainCamera.SetCamera();
         }
     }
+
+    // The rider object seated on this player's motorbike.
+    private Node? Rider => moto?.Node.GetComponent<MotoReferences>()?.player;
 
     /// <summary>Link call: attaches the ride object whose network view has <paramref name="viewId"/> to this player object.</summary>
     public void ReferenteMotorbike(int viewId)
@@ -72,15 +76,21 @@ public sealed class MotoInstantiate : Component
             Scene.Log.Info($"Link call for unknown network view {viewId} ignored.");
             return;
         }
-        moto = view.Node;
-        moto.SetParent(Node, keepWorldPose: true);
+        moto = view.Node.GetComponent<MotoController>();
+        Rider?.GetComponent<MotoAnimation>()?.ActiveAnimation(moto);
+        view.Node.SetParent(Node, keepWorldPose: true);
     }
 
-    /// <summary>Removes the ride object; the camera stays where it is.</summary>
+    /// <summary>Removes the ride object and its rider; the camera stays where it is, in third person.</summary>
     public void SwitchMoto()
     {
-        mainCamera?.SetParent(null, keepWorldPose: true);
-        if (moto != null) Scene.Destroy(moto);
+        if (mainCamera != null)
+        {
+            mainCamera.Node.SetParent(null, keepWorldPose: true);
+            if (mainCamera.isFirstPerson) mainCamera.ChangeCamera();
+        }
+        if (Rider is { } rider) Scene.Destroy(rider);
+        if (moto != null) Scene.Destroy(moto.Node);
         moto = null;
     }
 }

@@ -7,6 +7,8 @@ public sealed class SpawnTests
 {
     private static Node? PlayerObject(GameFixture game) => game.Scene.FindFirst<MotoInstantiate>()?.Node;
 
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
     [Fact]
     public void Offline_play_spawns_upright_at_a_spawn_point_and_quitting_returns_home()
     {
@@ -20,12 +22,14 @@ public sealed class SpawnTests
             menu.PlayOffline();
             game.Tick();
             var spawn = PlayerObject(game)!.GetComponent<MotoInstantiate>()!;
-            var ride = spawn.moto!;
+            var ride = spawn.moto!.Node;
             Assert.Same(spawn.Node, ride.Parent);
-            Assert.Contains(spawns, p => Vector3.Distance(p, ride.Position) < 0.01f);
-            Assert.Equal(Quaternion.Identity, ride.Rotation);
+            var at = spawns.Single(p => Flat(p, ride.Position) < 0.05f);
+            Assert.InRange(ride.Position.Y, at.Y - 0.1f, at.Y + 0.01f);
+            Assert.True(MathEx.Angle(Quaternion.Identity, ride.Rotation) < 1f);
             Assert.Same(spawn.mainCamera!.GetComponent<Camera>(), game.Scene.Graphics.MainCamera);
-            used.Add(spawns.First(p => Vector3.Distance(p, ride.Position) < 0.01f));
+            Assert.NotNull(spawn.mainCamera.target);
+            used.Add(at);
             spawn.Node.GetComponent<CentralLogic>()!.QuitGame();
             game.Tick();
             Assert.Null(PlayerObject(game));
@@ -36,9 +40,9 @@ public sealed class SpawnTests
         // Riding a while, the motorbike stays on the road and upright.
         menu.PlayOffline();
         game.Run(2f);
-        var bike = PlayerObject(game)!.GetComponent<MotoInstantiate>()!.moto!;
-        Assert.InRange(bike.Position.Y, 0.4f, 0.75f);
-        Assert.True(Vector3.Dot(bike.Up, Vector3.UnitY) > 0.99f);
+        var bike = PlayerObject(game)!.GetComponent<MotoInstantiate>()!.moto!.Node;
+        Assert.InRange(bike.Position.Y, 0.25f, 0.45f);
+        Assert.True(Vector3.Dot(bike.Up, Vector3.UnitY) > 0.98f);
         game.Input.Tap(Key.Escape);
         game.Tick();
         game.Tick();
@@ -58,7 +62,7 @@ public sealed class SpawnTests
             MenuManager.Instance!.PlayOffline();
             game.Tick();
             var player = PlayerObject(game)!;
-            Assert.True(Vector3.Distance(only.Position, player.GetComponent<MotoInstantiate>()!.moto!.Position) < 0.01f);
+            Assert.True(Flat(only.Position, player.GetComponent<MotoInstantiate>()!.moto!.Node.Position) < 0.05f);
             player.GetComponent<CentralLogic>()!.QuitGame();
             game.Tick();
         }
@@ -72,13 +76,19 @@ public sealed class SpawnTests
         MenuManager.Instance!.PlayOffline();
         game.Tick();
         var spawn = PlayerObject(game)!.GetComponent<MotoInstantiate>()!;
-        var ride = spawn.moto!;
-        var cameraPose = spawn.mainCamera!.Position;
-        spawn.SwitchMoto();
+        var ride = spawn.moto!.Node;
+        var rider = ride.GetComponent<MotoReferences>()!.player!;
+        var camera = spawn.mainCamera!;
+        camera.ChangeCamera();
         game.Tick();
-        Assert.True(ride.IsDestroyed);
-        Assert.Null(spawn.mainCamera.Parent);
-        Assert.Equal(cameraPose, spawn.mainCamera.Position);
+        var cameraPose = camera.Node.Position;
+        spawn.SwitchMoto();
+        Assert.False(camera.isFirstPerson);
+        Assert.Null(camera.Node.Parent);
+        Assert.Equal(cameraPose, camera.Node.Position);
+        game.Tick();
+        Assert.True(ride.IsDestroyed && rider.IsDestroyed);
+        Assert.Null(spawn.moto);
     }
 
     [Fact]
@@ -102,12 +112,17 @@ public sealed class SpawnTests
             Assert.False(logic.MyCanvas!.ActiveSelf);
             Assert.Null(remote.GetComponent<MotoInstantiate>()!.moto);
 
-            var bike = scene.CreateNode("remote bike");
-            bike.AddComponent<NetworkView>().ViewId = 42;
-            remote.GetComponent<MotoInstantiate>()!.ReferenteMotorbike(42);
+            var bike = scene.Instantiate(new Template("remote bike", root =>
+            {
+                scene.Templates.Get(StreetBike160.TemplateName).Build(root);
+                root.AddComponent<NetworkView>().ViewId = 42;
+            }), new Vector3(0, 0.4f, 0), Quaternion.Identity);
+            var link = remote.GetComponent<MotoInstantiate>()!;
+            link.ReferenteMotorbike(42);
             Assert.Same(remote, bike.Parent);
-            remote.GetComponent<MotoInstantiate>()!.ReferenteMotorbike(43);
-            Assert.Same(bike, remote.GetComponent<MotoInstantiate>()!.moto);
+            Assert.Same(bike.GetComponent<MotoController>(), link.moto);
+            link.ReferenteMotorbike(43);
+            Assert.Same(bike.GetComponent<MotoController>(), link.moto);
         }
         finally
         {
