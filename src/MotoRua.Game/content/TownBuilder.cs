@@ -42,7 +42,8 @@ public static class TownBuilder
         var lamps = BuildLamps(scene, root, layout, kit);
         var (junctions, waypoints) = BuildLanes(scene, root, layout);
         var spawns = BuildSpawnPoints(scene, root, layout);
-        StaticBatcher.Combine(root);
+        // Cells of about a block and a half: few draws, still culled by the view and the draw distance.
+        StaticBatcher.Combine(root, cellSize: 100f);
 
         var (sun, volume) = BuildEnvironment(scene);
         var (stand, skins, viewpoints) = BuildGarageLot(scene, layout, kit);
