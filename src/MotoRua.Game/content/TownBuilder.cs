@@ -147,7 +147,7 @@ public static class TownBuilder
         float side = TownLayout.Pitch - TownLayout.RoadWidth;
         var slab = PlatformMesh(side, side);
         var lawn = Meshes.Box(new Vector3(side - 2 * TownLayout.Sidewalk, 0.02f, side - 2 * TownLayout.Sidewalk));
-        var paving = Meshes.Box(new Vector3(side, 0.02f, side));
+        var paving = Paving(side);
         for (int i = 0; i < layout.Blocks.Count; i++)
         {
             var block = layout.Blocks[i];
@@ -187,6 +187,24 @@ public static class TownBuilder
             var facing = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitZ;
             Static(scene, trees, "Bench", p, MathEx.LookRotation(-facing), kit.BenchMesh, kit.Wood);
         }
+    }
+
+    // Square stone slabs in two tones, flush with the street.
+    private static Mesh Paving(float side)
+    {
+        var b = new MeshBuilder();
+        const float slab = 3f, y = 0.01f;
+        int n = (int)MathF.Ceiling(side / slab);
+        float start = -side / 2;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float x0 = start + i * slab, z0 = start + j * slab;
+                float x1 = MathF.Min(x0 + slab, -start), z1 = MathF.Min(z0 + slab, -start);
+                b.VertexColor = (i + j) % 2 == 0 ? new Color(0.6f, 0.55f, 0.48f) : new Color(0.52f, 0.48f, 0.43f);
+                b.Quad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), Vector3.UnitY);
+            }
+        return b.ToMesh("Paving");
     }
 
     private static void BuildPlaza(Scene scene, Node parent, Area area, Mesh paving, TownKit kit)

@@ -35,8 +35,8 @@ public sealed class TownKit
     public static readonly Color CentreLineColour = new(0.98f, 0.78f, 0.12f);
     public static readonly Color PaintColour = new(0.95f, 0.95f, 0.92f);
     public Material Grass { get; } = new("Grass", new Color(0.34f, 0.55f, 0.26f));
-    public Material PlazaStone { get; } = new("Plaza stone", new Color(0.78f, 0.72f, 0.62f));
-    public Material RampSurface { get; } = new("Ramp", new Color(0.48f, 0.5f, 0.55f)) { Glossiness = 0.3f };
+    public Material PlazaStone { get; } = new("Plaza stone", Color.white) { Glossiness = 0.2f };
+    public Material RampSurface { get; } = new("Ramp", new Color(0.78f, 0.45f, 0.2f)) { Glossiness = 0.3f };
     public Material Roof { get; } = new("Roof", new Color(0.36f, 0.33f, 0.32f));
     public Material Glass { get; } = new("Window", new Color(0.22f, 0.3f, 0.38f)) { Glossiness = 0.85f };
     public Material LitGlass { get; } = new("Lit window", new Color(0.95f, 0.85f, 0.55f)) { EmissionColor = new Color(0.4f, 0.32f, 0.16f) };

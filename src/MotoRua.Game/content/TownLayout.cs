@@ -219,9 +219,14 @@ public sealed class TownLayout
         Ramps.Add(new RampSpec(c + new Vector3(-8, 0, r), -Vector3.UnitZ, 6f, 6f, 1.2f));
         Ramps.Add(new RampSpec(c + new Vector3(8, 0, -r), Vector3.UnitZ, 6f, 5f, 1.5f));
         foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
-        {
-            Trees.Add(c + new Vector3(sx * (r + 1.5f), 0, sz * (r + 1.5f)));
             Benches.Add(c + new Vector3(sx * 9f, 0, sz * 14f));
+        // Trees line the plaza's edges, with a gap in the middle of each side to ride in through.
+        float edge = area.Width / 2 - 2.5f;
+        for (float u = -edge; u <= edge + 0.01f; u += edge / 3)
+        {
+            if (MathF.Abs(u) < 8f) continue;
+            foreach (var p in new[] { new Vector3(u, 0, -edge), new Vector3(u, 0, edge), new Vector3(-edge, 0, u), new Vector3(edge, 0, u) })
+                if (!Trees.Contains(c + p)) Trees.Add(c + p);
         }
     }
 
