@@ -40,7 +40,7 @@ public static class MotorbikeCatalogue
             var ride = scene.Templates.Register(e.Model.Name, root => BuildRide(root, e, meshes, material));
             catalogue.motorbikes.Add(new Motorbike
             {
-                ID = e.Id, name = e.Name, prefabGarage = garage, prefabPlayer = ride, material = material,
+                ID = e.Id, name = e.Name, info = $"{e.Model.TopSpeed:0} km/h · {e.Model.NumOfGears} marchas", prefabGarage = garage, prefabPlayer = ride, material = material,
                 defaultColor = e.Model.BodyColor, exclusive = e.Exclusive,
             });
         }

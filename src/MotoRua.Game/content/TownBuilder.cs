@@ -365,7 +365,7 @@ public static class TownBuilder
         // The camera looks east across the stand at the town behind it; on the home page the menu
         // covers the left, so the motorbike stands right of the middle.
         Viewpoint("Home", centre + new Vector3(-4.4f, 1.35f, -1.6f), centre + new Vector3(0, 0.75f, 1.1f));
-        Viewpoint("Garage", centre + new Vector3(-3.9f, 1.55f, -1.3f), centre + new Vector3(0, 0.3f, 0f));
+        Viewpoint("Garage", centre + new Vector3(-3.1f, 1.35f, -1.0f), centre + new Vector3(0, 0.3f, 0f));
         Viewpoint("Town", new Vector3(layout.Bounds.MinX - 45f, 80f, layout.Bounds.MinZ - 45f), layout.Plaza.Area.Center);
         return (stand, skins, viewpoints);
     }

@@ -27,6 +27,8 @@ public sealed class MenuGarage : Component
     public Node? instantiedMotorbike;
     /// <summary>Shows the name of the motorbike on show.</summary>
     public Text? textoNome;
+    /// <summary>Shows the motorbike's top speed and gears.</summary>
+    public Text? textoInfo;
 
     private List<Motorbike> Catalogue => motorbikeManager?.motorbikes ?? [];
 
@@ -135,6 +137,7 @@ public sealed class MenuGarage : Component
         }
         if (customizeBikeBtn != null) customizeBikeBtn.Interactable = !m.exclusive;
         if (textoNome != null) textoNome.Value = m.name;
+        if (textoInfo != null) textoInfo.Value = m.info;
     }
 
     /// <summary>Applies every motorbike's stored body colour to its material.</summary>

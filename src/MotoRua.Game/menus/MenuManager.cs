@@ -37,7 +37,17 @@ public sealed class MenuManager : Component
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>Label of the button that leaves a page; Esc presses it.</summary>
+    public const string BackLabel = "Voltar";
+
     protected override void Start() => ChangePage(home);
+
+    protected override void Update()
+    {
+        if (!Scene.Input.GetKeyDown(Key.Escape) || menuCanvas is not { ActiveInHierarchy: true }) return;
+        var page = Pages.FirstOrDefault(p => p is { ActiveSelf: true });
+        page?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Node.Name == BackLabel && b.Interactable)?.OnClick.Invoke();
+    }
 
     protected override void OnDestroy()
     {

@@ -19,4 +19,6 @@ public sealed class Motorbike
     public bool exclusive;
     /// <summary>The name shown in the garage.</summary>
     public string name = "";
+    /// <summary>The line under the name: top speed and gears.</summary>
+    public string info = "";
 }

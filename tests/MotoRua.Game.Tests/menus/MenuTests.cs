@@ -74,6 +74,27 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void Esc_leaves_a_page_the_way_its_back_button_does()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        game.Host.StartAt("garage");
+        game.Run(1f);
+        MenuGarage.Instance!.NextMotorbike();
+        game.Input.Tap(Key.Escape);
+        game.Tick();
+        Assert.True(Menu.home!.ActiveSelf);
+        Assert.Equal(0, MenuGarage.Instance.GetCurrentMotorbike.ID);
+        game.Input.Tap(Key.Escape);
+        game.Tick();
+        Assert.True(Menu.home.ActiveSelf && Menu.menuCanvas!.ActiveSelf);
+        Menu.OpenEscolherModo();
+        game.Input.Tap(Key.Escape);
+        game.Tick();
+        Assert.True(Menu.home.ActiveSelf);
+    }
+
+    [Fact]
     public void Desactive_switches_its_node_off()
     {
         using var game = new GameFixture();
