@@ -13,6 +13,8 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    case "town":
+        return ExitCode(BenchmarkRunner.Run([typeof(TownBenchmark)], args: rest));
     case "render-cpu":
         return ExitCode(BenchmarkRunner.Run([typeof(RenderListBench)], args: rest));
     case "render":
@@ -28,7 +30,7 @@ switch (suite)
         return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options] | scenario ride | sounds OUTDIR");
-        Console.Error.WriteLine("suites: scene, anim, render-cpu, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s);");
+        Console.Error.WriteLine("suites: scene, anim, town, render-cpu, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s);");
         Console.Error.WriteLine("render [quality] (window frame times, needs a display); sounds OUTDIR writes the motorbike sounds as WAV files");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
