@@ -273,8 +273,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var orphans = rb.colliders.ToArray();
         foreach (var c in orphans) RemoveCollider(c);
         RemoveJointsOf(rb);
-        world.Remove(rb.body);
+        var body = rb.body;
         rb.ForgetBody();
+        world.Remove(body);
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones.
         foreach (var c in orphans)

@@ -262,6 +262,26 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void A_rigid_body_switched_off_leaves_its_colliders_static_and_comes_back_with_its_velocity()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero);
+        rb.Velocity = new Vector3(2f, 0f, 0f);
+        w.Step(50);
+        rb.Enabled = false;
+        float x = rb.Node.Position.X;
+        w.Step(50);
+        Assert.Equal(x, rb.Node.Position.X);
+        Assert.True(w.Physics.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Null(hit.RigidBody);
+        rb.Enabled = true;
+        w.Step(50);
+        Assert.Equal(x + 1f, rb.Node.Position.X, 3);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
     public void A_body_parented_under_a_moving_body_simulates_in_world_space()
     {
         var w = new PhysicsScene();
