@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Constraint solver and velocity relaxation iterations per step (6 and 4 by default). More iterations
+    /// Constraint solver and velocity relaxation iterations per step (16 and 4 by default). More iterations
     /// stiffen long joint chains (a swing arm between chassis and wheel) at a cost per step.
     /// </summary>
     public (int Solver, int Relaxation) SolverIterations
