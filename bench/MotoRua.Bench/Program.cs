@@ -4,6 +4,7 @@ using MotoRua.Bench;
 using MotoRua.Engine.Raylib;
 
 // One sub-command per suite; whatever follows it goes to BenchmarkDotNet (e.g. --filter, --job).
+// `scenario ride` is no BenchmarkDotNet suite: it rides the test ground and prints one JSON line.
 string suite = args.Length > 0 ? args[0] : "";
 string[] rest = args.Length > 0 ? args[1..] : [];
 switch (suite)
@@ -12,13 +13,20 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
+    case "physics":
+        return ExitCode(BenchmarkRunner.Run([typeof(PhysicsBenchmark)], args: rest));
+    case "physics-steps":
+        return PhysicsStepTimes.Run(rest.Length > 0 && int.TryParse(rest[0], out int n) && n > 0 ? n : 3000);
     case "render-cpu":
         return ExitCode(BenchmarkRunner.Run([typeof(RenderListBench)], args: rest));
     case "render":
         return RenderBench(rest);
+    case "scenario" when rest is ["ride", ..]:
+        return RideScenario.Run();
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene, anim, render-cpu; render [quality] (window frame times, needs a display)");
+        Console.Error.WriteLine("suites: scene, anim, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
+        Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 

@@ -24,6 +24,8 @@ public abstract class Collider : Component
     internal int seenMaterialVersion = -1;
     internal int seenPoseVersion = -1;
     internal PhysicsMaterial? seenMaterial;
+    internal bool staticMoved;
+    internal Action? onStaticMoved;
 
     // Pose of the collider inside its body's frame (before the centre-of-mass offset).
     internal Vector3 bodyLocalPosition;
@@ -52,7 +54,11 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material
     {
         get => material;
-        set => material = value;
+        set
+        {
+            material = value;
+            if (attached == null) world?.WatchStaticMaterial(this);
+        }
     }
 
     internal PhysicsMaterial EffectiveMaterial => material ?? PhysicsMaterial.Default;

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly Scene scene;
     internal readonly World world;
     private readonly List<RigidBody> bodies = new();
-    private readonly List<Collider> statics = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<ContactEvent> contactEvents = new();
     private readonly int[] layerCollisions = new int[32];
@@ -32,6 +31,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // Gravity, drag and forces are applied by this layer so that they act in the step they are added.
             Gravity = JVector.Zero,
             SubstepCount = 1,
+            // A motorbike's fast-spinning wheels on a sprung swing arm need more than the default six
+            // iterations to keep their axles straight in a turn at speed or on a wheelie.
+            SolverIterations = (16, 4),
             BroadPhaseFilter = this,
         };
         Array.Fill(layerCollisions, -1);
@@ -46,6 +48,20 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             if (RigidBody.Finite(value)) gravity = value;
             else scene.Log.Error($"gravity {value} refused (not finite)");
+        }
+    }
+
+    /// <summary>
+    /// Constraint solver and velocity relaxation iterations per step (6 and 4 by default). More iterations
+    /// stiffen long joint chains (a swing arm between chassis and wheel) at a cost per step.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set
+        {
+            if (value.Solver < 1 || value.Relaxation < 0) scene.Log.Error($"solver iterations {value} refused (solver at least 1, relaxation not negative)");
+            else world.SolverIterations = value;
         }
     }
 
@@ -113,21 +129,37 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         DeliverTriggers();
     }
 
+    // Static colliders are only looked at when their node moved or their material is not the default one, so
+    // thousands of them cost nothing per step.
+    private readonly List<Collider> movedStatics = new();
+    private readonly List<Collider> staticsWithMaterial = new();
+
     private void SyncStatics()
     {
         movedStaticTriggers.Clear();
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = movedStatics[i];
+            c.staticMoved = false;
+            if (c.holder == null) continue;
             int v = c.Node.CleanPoseVersion();
-            if (v != c.seenPoseVersion)
-            {
-                c.seenPoseVersion = v;
-                PlaceStatic(c);
-                if (c.IsTrigger) movedStaticTriggers.Add(c);
-            }
-            if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+            if (v == c.seenPoseVersion) continue;
+            c.seenPoseVersion = v;
+            PlaceStatic(c);
+            if (c.IsTrigger) movedStaticTriggers.Add(c);
         }
+        movedStatics.Clear();
+        for (int i = staticsWithMaterial.Count - 1; i >= 0; i--)
+        {
+            var c = staticsWithMaterial[i];
+            if (c.holder == null || c.attached != null || c.Material == null && c.seenMaterial == null) staticsWithMaterial.RemoveAt(i);
+            else if (c.seenMaterial != c.Material || c.seenMaterialVersion != c.EffectiveMaterial.Version) RewriteContacts(c);
+        }
+    }
+
+    internal void WatchStaticMaterial(Collider c)
+    {
+        if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
@@ -142,8 +174,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (var n = rb.Node.Parent; n != null; n = n.Parent)
             {
                 d++;
-                foreach (var comp in n.Components)
-                    if (comp is RigidBody up && up.body != null) group = up.id;
+                var comps = n.components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is RigidBody up && up.body != null) group = up.id;
             }
             rb.depth = d;
             if (group != rb.group) Regroup(rb, group);
@@ -177,6 +210,33 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             ? p.Handle.Data.Key.Key1.CompareTo(q.Handle.Data.Key.Key1)
             : p.Handle.Data.Key.Key2.CompareTo(q.Handle.Data.Key.Key2));
         foreach (var arb in doomed) world.Remove(arb);
+    }
+
+    private readonly List<(RigidBody Body, Vector3 Position, Quaternion Rotation, bool Moved)> carried = new();
+
+    /// <summary>
+    /// Puts one body at a new pose through its node, then puts the rigid bodies below that node back where they
+    /// were, so they are not dragged along as a node move would. A child a script already moved this step keeps
+    /// that new pose.
+    /// </summary>
+    internal void MoveBodyAlone(RigidBody rb, Vector3 position, Quaternion rotation)
+    {
+        carried.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var other = bodies[i];
+            if (other == rb || other.body == null || !other.Node.IsChildOf(rb.Node)) continue;
+            bool moved = other.seenPoseVersion != other.Node.CleanPoseVersion();
+            carried.Add(moved ? (other, other.Node.Position, other.Node.Rotation, true) : (other, other.Position, other.Rotation, false));
+        }
+        rb.Node.SetPositionAndRotation(position, rotation);
+        // Parents come first in the list, so each child is placed after the nodes above it.
+        foreach (var (other, p, r, moved) in carried)
+        {
+            other.Node.SetPositionAndRotation(p, r);
+            if (!moved) other.seenPoseVersion = other.Node.CleanPoseVersion();
+        }
+        carried.Clear();
     }
 
     // ---- bodies ----
@@ -298,14 +358,26 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        statics.Add(c);
+        c.onStaticMoved ??= () =>
+        {
+            if (c.staticMoved) return;
+            c.staticMoved = true;
+            movedStatics.Add(c);
+        };
+        c.Node.PoseChanged += c.onStaticMoved;
         Register(c);
+        if (c.Material != null) staticsWithMaterial.Add(c);
     }
 
-    private static void PlaceStatic(Collider c)
+    private void PlaceStatic(Collider c)
     {
         var b = c.holder!;
         var rot = c.Node.Rotation;
+        if (!RigidBody.Finite(c.Node.Position) || !RigidBody.Finite(rot))
+        {
+            scene.Log.Error($"{c.GetType().Name} on '{c.Node.Name}': node pose is not finite; the collider stays where it was");
+            return;
+        }
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
     }
@@ -332,7 +404,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             WakeTouching(b);
             world.Remove(b);
-            statics.Remove(c);
+            c.Node.PoseChanged -= c.onStaticMoved;
         }
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
         c.shapes.Clear();

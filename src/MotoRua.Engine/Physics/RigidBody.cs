@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
     private Vector3 centerOfMass;
     private bool centerOfMassSet;
     private bool continuous;
+    private bool canSleep = true;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -146,6 +147,19 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether the body may fall asleep after a second at rest (on by default; a player's vehicle may keep it off).</summary>
+    public bool CanSleep
+    {
+        get => canSleep;
+        set
+        {
+            canSleep = value;
+            if (body == null) return;
+            body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+            if (!value) WakeUp();
+        }
+    }
+
     /// <summary>
     /// Centre of mass in the node's frame. By default the volume centre of the body's solid colliders;
     /// setting it overrides that until <see cref="ResetCenterOfMass"/>.
@@ -173,11 +187,44 @@ public sealed class RigidBody : Component
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => body != null ? (Vector3)body.Position : Node.TransformPoint(CenterOfMass);
 
-    /// <summary>World position of the body's node as the physics sees it.</summary>
-    public Vector3 Position => body != null ? (Vector3)body.Position - Vector3.Transform(appliedCenterOfMass, Rotation) : Node.Position;
+    /// <summary>
+    /// World position of the body's node as the physics sees it. Setting it moves this body alone (and its node);
+    /// rigid bodies on child nodes stay where they are, unlike moving the node, which carries the children along.
+    /// </summary>
+    public Vector3 Position
+    {
+        get => body != null ? (Vector3)body.Position - Vector3.Transform(appliedCenterOfMass, Rotation) : Node.Position;
+        set
+        {
+            if (!Accept("position", value)) return;
+            MoveAlone(value, Rotation);
+        }
+    }
 
-    /// <summary>World rotation of the body as the physics sees it.</summary>
-    public Quaternion Rotation => body != null ? (Quaternion)body.Orientation : Node.Rotation;
+    /// <summary>World rotation of the body as the physics sees it. Setting it turns this body alone, as for <see cref="Position"/>.</summary>
+    public Quaternion Rotation
+    {
+        get => body != null ? (Quaternion)body.Orientation : Node.Rotation;
+        set
+        {
+            if (!Finite(value) || value.LengthSquared() < 1e-12f)
+            {
+                Refuse("rotation", value);
+                return;
+            }
+            MoveAlone(Position, Quaternion.Normalize(value));
+        }
+    }
+
+    private void MoveAlone(Vector3 position, Quaternion rotation)
+    {
+        if (body == null || world == null)
+        {
+            Node.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        world.MoveBodyAlone(this, position, rotation);
+    }
 
     /// <summary>Velocity of the centre of mass in world space (m/s). Non-finite values are refused.</summary>
     public Vector3 Velocity
@@ -279,6 +326,10 @@ public sealed class RigidBody : Component
     private void Refuse<T>(string what, T value) =>
         Scene.Log.Error($"RigidBody on '{Node.Name}': {what} {value} refused (not finite or out of range)");
 
+    private void RefusePose() => Refuse("node pose", $"{Node.Position} {Node.Rotation}");
+
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---- the world's side ----
@@ -290,11 +341,16 @@ public sealed class RigidBody : Component
         b.Tag = this;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = false;
-        b.Position = Node.Position;
-        b.Orientation = Node.Rotation;
+        if (Finite(Node.Position) && Finite(Node.Rotation))
+        {
+            b.Position = Node.Position;
+            b.Orientation = Node.Rotation;
+        }
+        else RefusePose();
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
+        if (!canSleep) b.DeactivationTime = TimeSpan.MaxValue;
         body = b;
         appliedCenterOfMass = Vector3.Zero;
         return b;
@@ -413,12 +469,19 @@ public sealed class RigidBody : Component
             // Driven by velocity, never by setting the pose, so contacts see the real speed of the push.
             var rot = Node.Rotation;
             var target = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
-            var v = (target - (Vector3)b.Position) / dt;
-            var w = TurnRate(b.Orientation, rot, dt);
+            ref var kd = ref b.Data;
+            if (!Finite(target) || !Finite(rot))
+            {
+                RefusePose();
+                kd.Velocity = kd.AngularVelocity = JVector.Zero;
+                return;
+            }
+            var v = (target - (Vector3)kd.Position) / dt;
+            var w = TurnRate(kd.Orientation, rot, dt);
             if (v.LengthSquared() < 1e-12f) v = Vector3.Zero;
             if (w.LengthSquared() < 1e-12f) w = Vector3.Zero;
-            b.Velocity = v;
-            b.AngularVelocity = w;
+            kd.Velocity = v;
+            kd.AngularVelocity = w;
             stepStartVelocity = v;
             stepStartAngularVelocity = w;
             movedThisStep = v != Vector3.Zero || w != Vector3.Zero;
@@ -428,8 +491,23 @@ public sealed class RigidBody : Component
         if (Node.CleanPoseVersion() != seenPoseVersion)
         {
             var rot = Node.Rotation;
-            b.Orientation = rot;
-            b.Position = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            var pos = Node.Position + Vector3.Transform(appliedCenterOfMass, rot);
+            if (!Finite(pos) || !Finite(rot))
+            {
+                // Put the node back where the body is rather than let a NaN into the world.
+                RefusePose();
+                rot = b.Orientation;
+                Node.Rotation = rot;
+                Node.Position = (Vector3)b.Position - Vector3.Transform(appliedCenterOfMass, rot);
+                seenPoseVersion = Node.CleanPoseVersion();
+            }
+            else
+            {
+                // Through the property setters: they drop the cached contacts, whose points are kept in body space and
+                // would jump round a turned body (a steered wheel turned back by its spin each step).
+                b.Orientation = rot;
+                b.Position = pos;
+            }
             b.SetActivationState(true);
             movedThisStep = true;
         }

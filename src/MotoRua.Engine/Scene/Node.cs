@@ -344,6 +344,9 @@ public sealed class Node
     /// Brings the world pose up to date and returns a counter that changes whenever that pose changes
     /// afterwards (own or an ancestor's move), so the physics layer notices nodes moved by scripts.
     /// </summary>
+    /// <summary>Called when the world pose stops being current (the physics layer watches static colliders).</summary>
+    internal Action? PoseChanged;
+
     internal int CleanPoseVersion()
     {
         EnsureWorld();
@@ -355,6 +358,7 @@ public sealed class Node
         if (worldDirty) return;
         worldDirty = true;
         poseVersion++;
+        PoseChanged?.Invoke();
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -59,6 +59,23 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_static_collider_moved_by_its_node_or_its_parent_is_found_at_its_new_place()
+    {
+        var (w, _) = World();
+        var water = w.Scene.Roots.First(n => n.Name == "water");
+        water.Position = new Vector3(5f, 1f, 7f);
+        w.Step();
+        Assert.False(w.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, 7f, 1 << Water));
+        Assert.True(w.Physics.Raycast(new Vector3(0f, 1f, 7f), Vector3.UnitX, 7f, 1 << Water));
+        var holder = w.Scene.CreateNode("holder");
+        water.SetParent(holder);
+        holder.Position = new Vector3(0f, 0f, -7f);
+        w.Step();
+        Assert.True(w.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out var h, 7f, 1 << Water));
+        Assert.Equal(4.5f, h.Distance, 3);
+    }
+
+    [Fact]
     public void A_ray_from_inside_a_wheel_does_not_hit_that_wheel()
     {
         var w = new PhysicsScene();

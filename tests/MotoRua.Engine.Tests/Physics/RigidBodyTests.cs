@@ -191,6 +191,33 @@ public sealed class RigidBodyTests
         w.Step(10);
         Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Velocity));
         Assert.True(rb.Node.Position.Y < 5f);
+        // A script writing a NaN pose: the node goes back to the body, the world never sees it.
+        var kinematic = w.Box(new Vector3(3f, 5f, 0f), name: "kinematic");
+        kinematic.IsKinematic = true;
+        var wall = w.StaticBox("wall", new Vector3(-3f, 1f, 0f), Vector3.One);
+        int before = w.Errors;
+        rb.Node.Position = new Vector3(float.NaN, 0f, 0f);
+        kinematic.Node.Position = new Vector3(0f, float.PositiveInfinity, 0f);
+        wall.Node.Position = new Vector3(float.NaN, 1f, 0f);
+        w.Step();
+        Assert.Equal(before + 3, w.Errors);
+        Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Position) && RigidBody.Finite(kinematic.Position));
+        Assert.True(w.Physics.Raycast(new Vector3(-6f, 1f, 0f), Vector3.UnitX, out var hit, 5f));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resting_body_sleeps_unless_told_not_to(bool canSleep)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        rb.CanSleep = canSleep;
+        w.Step(300);
+        Assert.Equal(canSleep, rb.IsSleeping);
+        Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
     }
 
     [Fact]
@@ -206,6 +233,32 @@ public sealed class RigidBodyTests
         Assert.Equal(10f + w.Dt, rb.Node.Position.X, 4);
         Assert.Equal(2f, rb.Node.Position.Y, 4);
         Assert.Equal(1f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Turning_a_body_through_it_leaves_the_bodies_on_child_nodes_in_place()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var chassis = w.Box(Vector3.Zero, name: "chassis");
+        var wheel = w.Sphere(new Vector3(0f, 0f, 2f), 0.3f, name: "wheel");
+        var steered = w.Sphere(new Vector3(0f, 0f, -2f), 0.3f, name: "steered");
+        wheel.Node.SetParent(chassis.Node);
+        steered.Node.SetParent(chassis.Node);
+        w.Step();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        steered.Node.Rotation = turn;
+        chassis.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), wheel.Node.Position) < 1e-5f);
+        Assert.True(MathEx.Angle(turn, steered.Node.Rotation) < 0.01f, "a child moved by a script this step keeps that move");
+        w.Step();
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), wheel.Position) < 1e-4f);
+        Assert.True(MathEx.Angle(turn, steered.Rotation) < 0.01f);
+        Assert.True(MathEx.Angle(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), chassis.Rotation) < 0.01f);
+        // Moving the node instead carries the children along.
+        chassis.Node.Position = new Vector3(5f, 0f, 0f);
+        w.Step();
+        Assert.True(wheel.Position.X > 4.9f);
     }
 
     [Fact]

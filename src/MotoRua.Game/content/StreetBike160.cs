@@ -1,0 +1,58 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The first motorbike: a 160 cc street bike. Every tuning value of the model lives here.
+/// </summary>
+/// <remarks>
+/// The chassis origin sits just over the rear axle, 0.35 m above the ground: the controller's air check
+/// calls the bike airborne once the ground is more than 0.5 m below that origin, so it must stay low
+/// on a wheelie too, and the orientation the controller writes turns the bike about the rear wheel.
+/// </remarks>
+public static class StreetBike160
+{
+    public const string TemplateName = "StreetBike160";
+
+    public static MotoModel Model { get; } = new()
+    {
+        Name = TemplateName,
+
+        ChassisMass = 150f,
+        ChassisBoxSize = new Vector3(0.4f, 0.9f, 1.7f),
+        ChassisBoxCentre = new Vector3(0f, 0.4f, 0.66f),
+        CenterOfMassOffset = new Vector3(0f, 0.2f, 0.55f),
+
+        WheelRadius = 0.3f,
+        WheelMass = 10f,
+        FrontWheel = new Vector3(0f, -0.05f, 1.32f),
+        RearWheel = new Vector3(0f, -0.05f, 0f),
+        ForkMass = 5f,
+        SwingArmMass = 6f,
+        SwingArmPivot = new Vector3(0f, 0.1f, 0.54f),
+        Handlebar = new Vector3(0f, 0.65f, 1.14f),
+        // Raked back 20 degrees like a street fork.
+        SteeringAxis = new Vector3(0f, 0.94f, -0.342f),
+
+        FrontSpring = 18000f,
+        FrontDamper = 900f,
+        RearSpring = 9000f,
+        RearDamper = 500f,
+
+        NumOfGears = 5,
+        Torque = 120f,
+        AccelerationCurve = new AnimationCurve(
+            (-1f, 950f), (-0.5f, 500f), (0f, 650f), (0.5f, 1000f), (1f, 800f)),
+        TopSpeed = 115f,
+        ReversingSpeed = 2.5f,
+
+        SteerAngle = new AnimationCurve((0f, 35f), (3f, 30f), (5f, 18f), (10f, 5.5f), (15f, 2.6f), (20f, 1.4f), (30f, 0.7f), (45f, 0.4f)),
+        LeanCurve = new AnimationCurve((-1f, -32f), (0f, 0f), (1f, 32f)),
+
+        Freestyle = true,
+        AirTimeRotationSensitivity = 1f,
+        HeightThreshold = 3f,
+        GroundSnapSensitivity = 1.5f,
+    };
+}

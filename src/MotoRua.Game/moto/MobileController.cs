@@ -1,0 +1,87 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The rider input of a motorbike with on-screen controls: combines the HUD's buttons, or the throttle
+/// and brake buttons with the joystick, into the controller's smoothed axes every fixed step.
+/// </summary>
+public sealed class MobileController : Component
+{
+    public MotoController motoController = null!;
+    public MobileButtonHandler? Accelerate;
+    public MobileButtonHandler? brake;
+    public MobileButtonHandler? left;
+    public MobileButtonHandler? right;
+    public MobileButtonHandler? wheelie;
+    public MobileButtonHandler? revLimiter;
+    public Joystick? analog;
+
+    /// <summary>True: arrow-button layout; false: joystick layout.</summary>
+    public bool IsOnArrows = true;
+
+    public NetworkView? PV;
+
+    protected override void Awake()
+    {
+        PV = GetComponent<NetworkView>();
+        if (!GameManager.IsOwnCopy(PV))
+        {
+            Enabled = false;
+            return;
+        }
+        IsOnArrows = (GameManager.Instance?.currentControl ?? 0) == 0;
+    }
+
+    protected override void Start()
+    {
+        motoController = GetComponent<MotoController>()
+            ?? throw new InvalidOperationException($"motorbike '{Node.Name}' has no controller for its input");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsOnArrows) ReadArrows(Scene.Time.DeltaTime);
+        else ReadJoystick(Scene.Time.DeltaTime);
+    }
+
+    private bool Fuelless => motoController.states.outOfFuel || motoController.states.powerOff;
+
+    private void ReadArrows(float step)
+    {
+        var moto = motoController;
+        float t = Fuelless ? 0f : Held(Accelerate);
+        float w = Fuelless ? 0f : Held(wheelie);
+        float b = Held(brake);
+        float pedal = t + w + b;
+        float steer = Held(left) + Held(right);
+        var rates = moto.steerControls;
+        moto.customAccelerationAxis = MobileInput.Smooth(pedal, moto.customAccelerationAxis, 1f, 1f, step);
+        moto.customSteerAxis = MobileInput.Smooth(steer, moto.customSteerAxis, rates.X, rates.Y, step);
+        moto.customLeanAxis = MobileInput.Smooth(steer, moto.customLeanAxis, rates.X, rates.Y, step);
+        moto.rawCustomAccelerationAxis = 2f * pedal;
+        moto.wheelieInput = w != 0f;
+    }
+
+    private void ReadJoystick(float step)
+    {
+        var moto = motoController;
+        float t = Fuelless ? 0f : Held(Accelerate);
+        float b = Held(brake);
+        moto.customAccelerationAxis = MobileInput.Smooth(t + b, moto.customAccelerationAxis, 1f, 1f, step);
+        moto.rawCustomAccelerationAxis = 2f * (t + b);
+        float x = Stick(analog?.Horizontal ?? 0f);
+        float y = Stick(analog?.Vertical ?? 0f);
+        // Lean follows the stick faster at speed.
+        float k = moto.fakeSpeed > 30f ? 3.2f : 2.2f;
+        moto.customLeanAxis += (x - moto.customLeanAxis) * MathEx.SmoothFactor(step, k);
+        moto.customSteerAxis = MathEx.MoveTowards(moto.customSteerAxis, x, 2.6f * step);
+        // Power-off leaves the joystick wheelie alone; only an empty tank takes it away.
+        moto.wheelieInput = !moto.states.outOfFuel && y <= -0.3f;
+    }
+
+    private static float Held(MobileButtonHandler? button) => button?.buttonPressed ?? 0;
+
+    // A stick reading outside [-1, 1] (or not a number) is clamped rather than trusted.
+    private static float Stick(float value) => float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+}
