@@ -4,8 +4,8 @@ using MotoRua.Engine;
 namespace MotoRua.Game;
 
 /// <summary>
-/// The motorbike's fittings around the riding assembly: lamps (headlight with its beam, brake light,
-/// four blinking indicators), the dashboard, the exhaust with its flames, the engine sound loops, the
+/// The motorbike's fittings around the riding assembly: lamps (headlight with its beam, brake light
+/// with a faint spill, four blinking indicators), the dashboard, the exhaust with its flames, the engine sound loops, the
 /// breakable tail piece that scrapes during high wheelies, and the fuel tank. Positions follow the
 /// model's wheels and handlebar. Called by the motorbike template after the riding assembly.
 /// </summary>
@@ -45,7 +45,8 @@ public static class MotoFittings
         spot.Range = 45f;
         spot.SpotAngle = 50f;
         var brake = Lamp(scene, root, "BrakeLight", new Vector3(0f, top - 0.2f, rear), new Vector3(0.1f, 0.05f, 0.03f), BrakeRed);
-        PointLight(scene, brake, BrakeRed, 1.5f, 4f);
+        // A faint red spill on the road behind; the lens itself does the signalling.
+        PointLight(scene, brake, BrakeRed, 0.5f, 2.5f);
         var blinkers = new List<Node>();
         foreach (var (name, at) in new[]
                  {
@@ -56,11 +57,11 @@ public static class MotoFittings
                  })
         {
             var glow = Lamp(scene, root, name, at, new Vector3(0.05f, 0.035f, 0.035f), Amber);
-            // The blinker flashes the glowing lens and its light, its children.
+            // The blinker flashes the glowing lens, its child. Indicators carry no light source of their own:
+            // they would wash the road in amber and eat the light budget of the town.
             var blink = scene.CreateNode(name + "Blink", root);
             blink.LocalPosition = glow.LocalPosition;
             glow.SetParent(blink, keepWorldPose: true);
-            PointLight(scene, glow, Amber, 1f, 3f);
             blink.AddComponent<IndicatorBlink>();
             blinkers.Add(blink);
         }
