@@ -11,6 +11,7 @@ var windowed = new Option<bool>("--windowed") { Description = "Open in a window 
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
 var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
 var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
+var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 frames.Validators.Add(r =>
 {
     if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
@@ -22,7 +23,7 @@ quality.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, noShadows, noPost,
+    frames, screenshot, quality, prefs, windowed, fullscreen, noShadows, noPost, ride,
 };
 root.Validators.Add(r =>
 {
@@ -39,7 +40,8 @@ root.SetAction(parse =>
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
     var scene = host.Scene;
     scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality));
-    DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
+    if (parse.GetValue(ride)) TestRide.Spawn(scene, StreetBike160.Model, TestRide.RunwayStart).AddView(shadows: !parse.GetValue(noShadows));
+    else DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
     var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = parse.GetValue(fullscreen) });

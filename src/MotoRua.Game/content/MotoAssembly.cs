@@ -91,7 +91,10 @@ public static class MotoAssembly
         };
         moto.motoStatus = root.AddComponent<MotoStatus>();
 
+        var moving = MotoBodywork.Dress(root, model, handles, fVisual.GetChild(0), rVisual, arm.body.Node);
         var suspension = root.AddComponent<MotoSuspensionManager>();
+        suspension.frontSuspensionMesh = moving.Fork;
+        suspension.spring = moving.Spring;
         suspension.fSuspension = fork.body.Node;
         suspension.rSuspension = arm.body.Node;
         suspension.frontSpring = model.FrontSpring;

@@ -11,6 +11,7 @@ namespace MotoRua.Game;
 public sealed class MotoModel
 {
     public required string Name { get; init; }
+    public Color BodyColor { get; init; } = new(0.8f, 0.1f, 0.1f);
 
     // ---- chassis ----
     public required float ChassisMass { get; init; }

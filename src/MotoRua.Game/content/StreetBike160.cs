@@ -18,6 +18,7 @@ public static class StreetBike160
     public static MotoModel Model { get; } = new()
     {
         Name = TemplateName,
+        BodyColor = new Color(0.82f, 0.12f, 0.1f),
 
         ChassisMass = 150f,
         ChassisBoxSize = new Vector3(0.4f, 0.9f, 1.7f),

@@ -43,20 +43,44 @@ public static class TestGround
     /// <summary>Lane (x) of the wall and its face (z).</summary>
     public const float WallLane = -80f, WallZ = 60f;
 
+    private static readonly Material Paving = new("Plaza", new Color(0.46f, 0.47f, 0.5f));
+    private static readonly Material GridLines = new("Grid", new Color(0.85f, 0.85f, 0.8f));
+    private static readonly Material Kerb = new("Kerb", new Color(0.8f, 0.22f, 0.2f));
+    private static readonly Material Plywood = new("Ramp", new Color(0.78f, 0.6f, 0.36f));
+    private static readonly Material Concrete = new("Wall", new Color(0.66f, 0.66f, 0.7f));
+
     /// <summary>Builds the ground under a new root node.</summary>
     public static Node Build(Scene scene)
     {
         var root = scene.CreateNode("TestGround");
-        Block(scene, root, "Plaza", new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, Length), 0f);
+        Block(scene, root, "Plaza", new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, Length), 0f, Paving);
+        Grid(scene, root);
         for (int i = 0; i < 3; i++)
-            Block(scene, root, $"Kerb{i}", new Vector3(KerbLane, 0.06f, 10f + i * 10f), new Vector3(8f, 0.12f, 0.3f), 0f);
+            Block(scene, root, $"Kerb{i}", new Vector3(KerbLane, 0.06f, 10f + i * 10f), new Vector3(8f, 0.12f, 0.3f), 0f, Kerb);
         Ramp(scene, root, "Kicker", KickerLane, 30f, 34f, 0.8f);
         Ramp(scene, root, "LongRamp", RampLane, RampStartZ, RampLipZ, RampHeight);
         // Past a gap, the landing slope runs gently back down to the plaza.
         float landing = RampLipZ + LandingGap;
         Ramp(scene, root, "LandingSlope", RampLane, landing + LandingRun, landing, RampHeight);
-        Block(scene, root, "Wall", new Vector3(WallLane, 1.5f, WallZ + 0.5f), new Vector3(20f, 3f, 1f), 0f);
+        Block(scene, root, "Wall", new Vector3(WallLane, 1.5f, WallZ + 0.5f), new Vector3(20f, 3f, 1f), 0f, Concrete);
         return root;
+    }
+
+    /// <summary>Painted lines every 10 m, so speed and turns can be judged by eye.</summary>
+    private static void Grid(Scene scene, Node root)
+    {
+        var b = new MeshBuilder();
+        const float step = 10f, width = 0.08f, lift = 0.004f;
+        for (float x = -Width / 2f; x <= Width / 2f; x += step)
+            b.Box(new Vector3(x, lift, 0f), new Vector3(width, 2f * lift, Length));
+        for (float z = -Length / 2f; z <= Length / 2f; z += step)
+            b.Box(new Vector3(0f, lift, z), new Vector3(Width, 2f * lift, width));
+        var node = scene.CreateNode("Grid", root);
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("TestGroundGrid");
+        r.SharedMaterial = GridLines;
+        r.CastShadows = false;
+        r.IsStatic = true;
     }
 
     /// <summary>A ramp along z in lane <paramref name="x"/>, rising from z0 to height h at z1 (z1 may be below z0 for a down slope).</summary>
@@ -70,15 +94,19 @@ public static class TestGround
         // The top face runs from (z0, 0) to (z1, h); the box centre sits half a thickness below it.
         var top = new Vector3(x, h * 0.5f, (z0 + z1) * 0.5f);
         var normal = new Vector3(0f, run, -dir * h) / length;
-        Block(scene, root, name, top - normal * (thickness * 0.5f), new Vector3(6f, thickness, length), -dir * angle);
+        Block(scene, root, name, top - normal * (thickness * 0.5f), new Vector3(6f, thickness, length), -dir * angle, Plywood);
     }
 
-    private static void Block(Scene scene, Node root, string name, Vector3 centre, Vector3 size, float pitchDegrees)
+    private static void Block(Scene scene, Node root, string name, Vector3 centre, Vector3 size, float pitchDegrees, Material material)
     {
         var node = scene.CreateNode(name, root);
         node.LocalPosition = centre;
         node.LocalRotation = MathEx.FromEuler(pitchDegrees, 0f, 0f);
         var box = node.AddComponent<BoxCollider>();
         box.Size = size;
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = Meshes.Box(size);
+        r.SharedMaterial = material;
+        r.IsStatic = true;
     }
 }

@@ -57,6 +57,26 @@ public sealed class TestRide
         return new TestRide(ground, bike, controls);
     }
 
+    /// <summary>A sun and a main camera trailing the bike, for riding it in the window.</summary>
+    public void AddView(bool shadows = true)
+    {
+        var scene = Bike.Scene;
+        var sunNode = scene.CreateNode("Sun");
+        sunNode.Rotation = MathEx.FromEuler(new Vector3(50f, -35f, 0f));
+        var sun = sunNode.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1f;
+        sun.Shadows = shadows ? LightShadows.Hard : LightShadows.None;
+
+        var cameraNode = scene.CreateNode("Main Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 800f;
+        cameraNode.AddComponent<FollowCamera>().target = Bike;
+    }
+
     private static MobileButtonHandler Button(Scene scene, Node parent, string name, int direction, Key key)
     {
         var button = scene.CreateNode(name, parent).AddComponent<MobileButtonHandler>();
