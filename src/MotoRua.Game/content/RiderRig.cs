@@ -54,7 +54,8 @@ public static class RiderRig
         // The trick rig's origin puts its floor point under the tail.
         var trick = Point("TrickRig", root, new Vector3(0.23f, ground - 0.4f, model.RearWheel.Z + 0.75f));
         refs.motoTrickIks.floorColision = Point("FloorColision", trick, new Vector3(-0.23f, 1f, -1.49f));
-        refs.motoTrickIks.floorleftHand = Point("FloorLeftHand", root, new Vector3(-0.62f, seatY - 0.15f, seatZ - 0.05f));
+        // On the road beside the rear wheel when the bike stands on it 60 degrees nose up.
+        refs.motoTrickIks.floorleftHand = Point("FloorLeftHand", root, model.RearWheel + new Vector3(-0.6f, 0.31f, -0.47f));
 
         var particles = refs.motoParticles;
         particles.leftScraping = Sparks("LeftScraping", root, leftPeg + new Vector3(-0.06f, -0.05f, 0f));

@@ -164,6 +164,30 @@ public sealed class MotoReferencesTests : IDisposable
     }
 
     [Fact]
+    public void Thrown_off_with_the_controller_still_running_the_viewpoint_snaps_to_the_head_and_the_sparks_stop()
+    {
+        var cam = ChaseCamera.Build(rig.Scene.CreateNode("Player"));
+        cam.target = rig.Rider.GetComponent<PlayerReferences>();
+        cam.ChangeCamera();
+        Refs.mainCamera = cam;
+        // Without wreck colliders the controller keeps running during the crash.
+        Moto.motoStatus!.inactiveColliders = null;
+        Moto.fakeSpeed = 100f;
+        Moto.AngleZ = 40f;
+        rig.Frames();
+        Assert.True(Refs.motoParticles.leftScraping!.ActiveSelf);
+        Moto.motoStatus.OnImpact(50f);
+        // Held still after the frame's logic, the head shows where the viewpoint was put.
+        rig.Animator.Enabled = false;
+        rig.Frames();
+        var fp = Refs.firstPersonSettings;
+        var head = fp.targetFirstPerson!;
+        var goal = head.Position + Vector3.Transform(fp.positionOffset, head.Rotation);
+        Assert.True(Vector3.Distance(goal, fp.firstPersonPoint!.Position) < 1e-4f);
+        Assert.False(Refs.motoParticles.leftScraping.ActiveSelf || Refs.motoParticles.scrapingSound!.IsPlaying);
+    }
+
+    [Fact]
     public void A_remote_copy_shows_received_sparks_and_ignores_the_buttons()
     {
         GameManager.isOnline = true;
