@@ -25,8 +25,8 @@ public static class HudLayout
         // ---- driving buttons: arrows bottom-left, pedals bottom-right ----
         var bottomLeft = new Vector2(0f, 1f);
         var bottomRight = new Vector2(1f, 1f);
-        ui.left = Drive(scene, canvas, "Esquerda", "◀", bottomLeft, new Vector2(30f, -30f), -1, Engine.Key.Left);
-        ui.right = Drive(scene, canvas, "Direita", "▶", bottomLeft, new Vector2(170f, -30f), 1, Engine.Key.Right);
+        ui.left = Drive(scene, canvas, "Esquerda", "<", bottomLeft, new Vector2(30f, -30f), -1, Engine.Key.Left);
+        ui.right = Drive(scene, canvas, "Direita", ">", bottomLeft, new Vector2(170f, -30f), 1, Engine.Key.Right);
         ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up);
         ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down);
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
@@ -103,7 +103,8 @@ public static class HudLayout
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Key key)
     {
         var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), Key);
-        Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), 20f, TextAnchor.MiddleCenter);
+        // Arrows are single characters: drawn large.
+        Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter).Bold = label.Length == 1;
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
