@@ -56,16 +56,7 @@ public static class GameWindow
     public static WindowRun Run(Scene scene, WindowOptions options)
     {
         var log = scene.Log;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (scene.Graphics.Quality.Current.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        SetWindowMinSize(160, 90);
-        // ESC belongs to the game (pause menu), not to raylib.
-        SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
+        Open(scene, options);
 
         var fonts = new FontLibrary(options.AssetsFolder, log);
         var renderer = new SceneRenderer();
@@ -118,6 +109,21 @@ public static class GameWindow
             CloseWindow();
         }
         return new WindowRun(frames, frameTimes, cpuTimes, shot) { DrawCalls = drawCalls, Visible = visible };
+    }
+
+    /// <summary>Opens the window for <paramref name="scene"/>'s quality level (MSAA is fixed from then on).</summary>
+    internal static void Open(Scene scene, WindowOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (scene.Graphics.Quality.Current.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        SetWindowMinSize(160, 90);
+        // ESC belongs to the game (pause menu), not to raylib.
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
     }
 
     private static bool WriteScreenshot(string path, Log log)

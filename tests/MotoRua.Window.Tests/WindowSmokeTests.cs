@@ -47,6 +47,8 @@ public class WindowSmokeTests
                 "--frames", "120", "--screenshot", shot, "--prefs", Path.Combine(dir.FullName, "prefs"),
             });
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            // A missing font or an unreadable asset is logged as an error; the smoke run must have none.
+            Assert.DoesNotContain(" ERROR ", output + err);
             var (w, h, px) = Png.Read(shot);
             Assert.Equal((1280, 720), (w, h));
 

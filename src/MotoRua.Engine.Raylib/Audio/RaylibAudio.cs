@@ -38,7 +38,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (!IsAudioDeviceReady())
         {
             log.Info("no sound device could be opened; the game runs silent");
-            CloseAudioDevice();
             return new NullAudioBackend();
         }
         SetAudioStreamBufferSizeDefault(BufferFrames);

@@ -20,9 +20,9 @@ internal static class GlSpace
         m.M14, m.M24, -m.M34, m.M44);
 
     /// <summary>An engine colour as raylib's bytes (values outside 0..1 are clamped, never thrown on).</summary>
-    public static global::Raylib_cs.Color Color(MotoRua.Engine.Color c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+    public static global::Raylib_cs.Color Color(MotoRua.Engine.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>An engine colour as a shader vector.</summary>
     public static Vector3 Rgb(MotoRua.Engine.Color c, float scale = 1f) => new(c.r * scale, c.g * scale, c.b * scale);

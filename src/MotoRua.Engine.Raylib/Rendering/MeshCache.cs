@@ -7,10 +7,24 @@ namespace MotoRua.Engine.Raylib;
 /// <summary>
 /// GPU copies of engine meshes: one raylib mesh per sub-mesh, unindexed (so a merged town block may
 /// exceed raylib's 16-bit index limit), mirrored into GL space with the triangles turned round.
+/// Copies not drawn for a while are freed, so meshes of destroyed objects do not pile up on the GPU.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
+    /// <summary>Frames a GPU copy may go undrawn before it is freed.</summary>
+    public const int IdleFrames = 1800;
+
     private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, long> lastUse = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    /// <summary>Counts frames and frees the copies idle for <see cref="IdleFrames"/> (checked now and then).</summary>
+    public void EndFrame()
+    {
+        if (++frame % 300 != 0) return;
+        foreach (var (mesh, used) in lastUse.ToArray())
+            if (frame - used > IdleFrames) Forget(mesh);
+    }
 
     /// <summary>The GPU mesh of one sub-mesh, uploading it on first use (null for an empty one).</summary>
     public unsafe RlMesh? Get(Mesh mesh, int subMesh)
@@ -21,6 +35,7 @@ internal sealed class MeshCache : IDisposable
             for (int s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
             uploaded[mesh] = parts;
         }
+        lastUse[mesh] = frame;
         return parts[subMesh];
     }
 
@@ -52,6 +67,7 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frees the GPU copy of a mesh that is no longer used.</summary>
     public void Forget(Mesh mesh)
     {
+        lastUse.Remove(mesh);
         if (!uploaded.Remove(mesh, out var parts)) return;
         foreach (var p in parts)
             if (p is { } m) Raylib_cs.Raylib.UnloadMesh(m);

@@ -97,16 +97,52 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         float far = Math.Min(cam.FarClipPlane, q.DrawDistance);
         Rlgl.SetClipPlanes(cam.NearClipPlane, far);
-        var pos = GlSpace.Point(cam.Node.Position);
-        var glCam = new Camera3D(pos, pos + GlSpace.Point(cam.Node.Forward), GlSpace.Point(cam.Node.Up), cam.FieldOfView, CameraProjection.Perspective);
+        var glCam = GlCamera(cam);
         BeginMode3D(glCam);
         foreach (var b in list.Opaque) Draw(b);
         foreach (var b in list.Transparent) Draw(b);
         DrawParticles(g, glCam);
         EndMode3D();
         if (volume != null) post.End(volume);
+        meshes.EndFrame();
         cpu.Stop();
         LastCpuMilliseconds = cpu.Elapsed.TotalMilliseconds;
+    }
+
+    private static Camera3D GlCamera(Camera cam)
+    {
+        var pos = GlSpace.Point(cam.Node.Position);
+        return new Camera3D(pos, pos + GlSpace.Point(cam.Node.Forward), GlSpace.Point(cam.Node.Up), cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>
+    /// The benchmark's baseline: draws every item with its own DrawMesh call, with the same shader and
+    /// lighting but no culling, grouping, merging, instancing, sky, shadows or effects.
+    /// </summary>
+    public void RenderEach(Scene scene, IReadOnlyList<(Mesh Mesh, MotoRua.Engine.Material[] Materials, Matrix4x4 World)> items)
+    {
+        var g = scene.Graphics;
+        var cam = g.MainCamera;
+        if (cam == null) return;
+        var sun = g.Sun;
+        var sunDir = GlSpace.Point(sun?.Node.Forward ?? -Vector3.UnitY);
+        FillLighting(g, cam, sun, sunDir, false, g.Quality.Current);
+        frame.LampCount = 0;
+        lit.SetFrame(frame);
+        ClearBackground(GlSpace.Color(g.SkyHorizon));
+        Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Min(cam.FarClipPlane, g.Quality.Current.DrawDistance));
+        BeginMode3D(GlCamera(cam));
+        foreach (var (mesh, mats, world) in items)
+        {
+            var m = GlSpace.ToRaylib(world);
+            for (int s = 0; s < mesh.SubMeshes.Length; s++)
+            {
+                if (meshes.Get(mesh, s) is not { } gpu) continue;
+                lit.SetSurface(mats[Math.Min(s, mats.Length - 1)]);
+                DrawMesh(gpu, lit.Material, m);
+            }
+        }
+        EndMode3D();
     }
 
     private void Draw(RenderBatch b)

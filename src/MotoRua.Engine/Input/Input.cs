@@ -37,6 +37,9 @@ public sealed class Input
         now.ClearEvents();
         now.Touches.Clear();
         Backend?.Poll(now);
+        // A backend that reports a key held without queueing its press still produced one.
+        foreach (var k in now.Held)
+            if (!heldBefore.Contains(k) && !now.Pressed.Contains(k)) now.Pressed.Add(k);
         if (firstPoll) mouseBefore = now.MousePosition;
         firstPoll = false;
         pointers.Clear();
@@ -48,7 +51,7 @@ public sealed class Input
     public bool GetKey(Key key) => now.Held.Contains(key) || now.Pressed.Contains(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => now.Pressed.Contains(key) || (now.Held.Contains(key) && !heldBefore.Contains(key));
+    public bool GetKeyDown(Key key) => now.Pressed.Contains(key);
 
     /// <summary>True in the frame the key went up (a tap inside one frame goes down and up in that frame).</summary>
     public bool GetKeyUp(Key key) =>

@@ -51,6 +51,20 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// Constraint solver and velocity relaxation iterations per step (16 and 4 by default). More iterations
+    /// stiffen long joint chains (a swing arm between chassis and wheel) at a cost per step.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set
+        {
+            if (value.Solver < 1 || value.Relaxation < 0) scene.Log.Error($"solver iterations {value} refused (solver at least 1, relaxation not negative)");
+            else world.SolverIterations = value;
+        }
+    }
+
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => bodies.Count;
 
@@ -198,6 +212,33 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         foreach (var arb in doomed) world.Remove(arb);
     }
 
+    private readonly List<(RigidBody Body, Vector3 Position, Quaternion Rotation, bool Moved)> carried = new();
+
+    /// <summary>
+    /// Puts one body at a new pose through its node, then puts the rigid bodies below that node back where they
+    /// were, so they are not dragged along as a node move would. A child a script already moved this step keeps
+    /// that new pose.
+    /// </summary>
+    internal void MoveBodyAlone(RigidBody rb, Vector3 position, Quaternion rotation)
+    {
+        carried.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var other = bodies[i];
+            if (other == rb || other.body == null || !other.Node.IsChildOf(rb.Node)) continue;
+            bool moved = other.seenPoseVersion != other.Node.CleanPoseVersion();
+            carried.Add(moved ? (other, other.Node.Position, other.Node.Rotation, true) : (other, other.Position, other.Rotation, false));
+        }
+        rb.Node.SetPositionAndRotation(position, rotation);
+        // Parents come first in the list, so each child is placed after the nodes above it.
+        foreach (var (other, p, r, moved) in carried)
+        {
+            other.Node.SetPositionAndRotation(p, r);
+            if (!moved) other.seenPoseVersion = other.Node.CleanPoseVersion();
+        }
+        carried.Clear();
+    }
+
     // ---- bodies ----
 
     internal void AddBody(RigidBody rb)
@@ -232,10 +273,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var orphans = rb.colliders.ToArray();
         foreach (var c in orphans) RemoveCollider(c);
         RemoveJointsOf(rb);
-        var engineBody = rb.body;
-        // The engine body's velocities can only be read while it is still in the world.
+        var body = rb.body;
         rb.ForgetBody();
-        world.Remove(engineBody);
+        world.Remove(body);
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones.
         foreach (var c in orphans)

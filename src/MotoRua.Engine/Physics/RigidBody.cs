@@ -187,11 +187,44 @@ public sealed class RigidBody : Component
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => body != null ? (Vector3)body.Position : Node.TransformPoint(CenterOfMass);
 
-    /// <summary>World position of the body's node as the physics sees it.</summary>
-    public Vector3 Position => body != null ? (Vector3)body.Position - Vector3.Transform(appliedCenterOfMass, Rotation) : Node.Position;
+    /// <summary>
+    /// World position of the body's node as the physics sees it. Setting it moves this body alone (and its node);
+    /// rigid bodies on child nodes stay where they are, unlike moving the node, which carries the children along.
+    /// </summary>
+    public Vector3 Position
+    {
+        get => body != null ? (Vector3)body.Position - Vector3.Transform(appliedCenterOfMass, Rotation) : Node.Position;
+        set
+        {
+            if (!Accept("position", value)) return;
+            MoveAlone(value, Rotation);
+        }
+    }
 
-    /// <summary>World rotation of the body as the physics sees it.</summary>
-    public Quaternion Rotation => body != null ? (Quaternion)body.Orientation : Node.Rotation;
+    /// <summary>World rotation of the body as the physics sees it. Setting it turns this body alone, as for <see cref="Position"/>.</summary>
+    public Quaternion Rotation
+    {
+        get => body != null ? (Quaternion)body.Orientation : Node.Rotation;
+        set
+        {
+            if (!Finite(value) || value.LengthSquared() < 1e-12f)
+            {
+                Refuse("rotation", value);
+                return;
+            }
+            MoveAlone(Position, Quaternion.Normalize(value));
+        }
+    }
+
+    private void MoveAlone(Vector3 position, Quaternion rotation)
+    {
+        if (body == null || world == null)
+        {
+            Node.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        world.MoveBodyAlone(this, position, rotation);
+    }
 
     /// <summary>Velocity of the centre of mass in world space (m/s). Non-finite values are refused.</summary>
     public Vector3 Velocity
@@ -468,16 +501,12 @@ public sealed class RigidBody : Component
                 Node.Position = (Vector3)b.Position - Vector3.Transform(appliedCenterOfMass, rot);
                 seenPoseVersion = Node.CleanPoseVersion();
             }
-            else if (Vector3.DistanceSquared(pos, b.Position) > 1e-12f)
-            {
-                b.Orientation = rot;
-                b.Position = pos;
-            }
             else
             {
-                // Turned in place (a steered wheel, a levelled chassis): keep the contacts and their warm start,
-                // which the property setters would throw away every step.
-                b.Data.Orientation = rot;
+                // Through the property setters: they drop the cached contacts, whose points are kept in body space and
+                // would jump round a turned body (a steered wheel turned back by its spin each step).
+                b.Orientation = rot;
+                b.Position = pos;
             }
             b.SetActivationState(true);
             movedThisStep = true;

@@ -35,6 +35,12 @@ public sealed class RenderList
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> opaqueIndex = new();
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> casterIndex = new();
     private readonly List<Light> lampScratch = new();
+    private readonly Comparison<Light> byReach;
+    private Vector3 eye;
+
+    /// <summary>An empty list.</summary>
+    public RenderList() => byReach = (a, b) =>
+        (Vector3.DistanceSquared(a.Node.Position, eye) - a.Range * a.Range).CompareTo(Vector3.DistanceSquared(b.Node.Position, eye) - b.Range * b.Range);
 
     /// <summary>Opaque batches in this frame.</summary>
     public List<RenderBatch> Opaque { get; } = new();
@@ -58,7 +64,7 @@ public sealed class RenderList
         var q = graphics.Quality.Current;
         float far = Math.Min(camera.FarClipPlane, q.DrawDistance);
         var frustum = Frustum.Of(camera, aspect, far);
-        var eye = camera.Node.Position;
+        eye = camera.Node.Position;
         var sun = graphics.Sun;
         bool shadows = sun != null && sun.Shadows != LightShadows.None;
         ShadowFocus = eye + camera.Node.Forward * (q.ShadowDistance * 0.4f);
@@ -85,7 +91,7 @@ public sealed class RenderList
             }
         }
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        PickLamps(graphics, eye, q.MaxLights);
+        PickLamps(graphics, q.MaxLights);
     }
 
     private static void Add(Dictionary<(Mesh, int, Material), RenderBatch> index, List<RenderBatch> into, Mesh mesh, int sub, Material mat, in Matrix4x4 world, float dist)
@@ -104,13 +110,12 @@ public sealed class RenderList
         batch.Transforms.Add(world);
     }
 
-    private void PickLamps(Graphics graphics, Vector3 eye, int max)
+    private void PickLamps(Graphics graphics, int max)
     {
         lampScratch.Clear();
         foreach (var l in graphics.Lights)
             if (l.Type != LightType.Directional && l.Intensity > 0f) lampScratch.Add(l);
-        lampScratch.Sort((a, b) =>
-            (Vector3.DistanceSquared(a.Node.Position, eye) - a.Range * a.Range).CompareTo(Vector3.DistanceSquared(b.Node.Position, eye) - b.Range * b.Range));
+        lampScratch.Sort(byReach);
         for (int i = 0; i < lampScratch.Count && i < max; i++) Lamps.Add(lampScratch[i]);
     }
 

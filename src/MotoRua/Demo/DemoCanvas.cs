@@ -26,6 +26,7 @@ public static class DemoCanvas
         Label(scene, pad.Node, "Olhar (arraste)", 16, TextAnchor.UpperRight).Rect.Fill(12);
 
         var panel = Box(scene, canvas, "Painel", Vector2.Zero, new Vector2(16, 16), new Vector2(430, 470), Panel, 0.06f);
+        readout.Panel = panel;
         Label(scene, panel, "MotoRua — Rua de demonstração", 24, TextAnchor.UpperLeft, bold: true).Rect.Place(Vector2.Zero, new Vector2(16, 12), new Vector2(400, 32));
         readout.Fps = Label(scene, panel, "FPS", 16, TextAnchor.UpperLeft);
         readout.Fps.Rect.Place(Vector2.Zero, new Vector2(16, 46), new Vector2(400, 22));

@@ -2,7 +2,7 @@ using MotoRua.Engine;
 
 namespace MotoRua.Demo;
 
-/// <summary>Shows the frame rate, the joystick and the held buttons on the demo canvas; keys switch shadows, effects and quality.</summary>
+/// <summary>Shows the frame rate, the joystick and the held buttons on the demo canvas; keys switch shadows (O), effects (P) and quality (1-3); ESC folds the panel.</summary>
 public sealed class DemoReadout : Component
 {
     public Text? Fps, Stick, Held;
@@ -11,6 +11,7 @@ public sealed class DemoReadout : Component
     public Light? Sun;
     public PostProcessVolume? Post;
     public Image? Dial;
+    public Node? Panel;
     private float smoothed = 1f / 60f;
 
     protected override void Update()
@@ -20,7 +21,8 @@ public sealed class DemoReadout : Component
         if (input.GetKeyDown(Key.P) && Post != null) Post.Enabled = !Post.Enabled;
         for (int q = 0; q < 3; q++)
             if (input.GetKeyDown(Key.Alpha1 + q)) Scene.Graphics.Quality.SetQualityLevel(q);
-        if (input.GetKeyDown(Key.Escape)) Scene.Quit();
+        // ESC is the game's: here it folds the panel away and back, as a pause menu would.
+        if (input.GetKeyDown(Key.Escape) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
 
         float dt = Scene.Time.UnscaledDeltaTime;
         smoothed += (dt - smoothed) * 0.1f;

@@ -42,6 +42,30 @@ public class InputTests
         Assert.False(scene.Input.GetKey(Key.Space));
     }
 
+    [Fact]
+    public void A_key_seen_held_without_a_queued_press_still_counts_as_pressed_once()
+    {
+        var (scene, _) = Setup();
+        var backend = new HeldOnly();
+        scene.Input.Backend = backend;
+        backend.Held = Key.Backspace;
+        scene.Tick(0.016f);
+        Assert.Equal(new[] { Key.Backspace }, scene.Input.KeysPressed);
+        scene.Tick(0.016f);
+        Assert.Empty(scene.Input.KeysPressed);
+        Assert.True(scene.Input.GetKey(Key.Backspace));
+    }
+
+    private sealed class HeldOnly : IInputBackend
+    {
+        public Key Held;
+        public void Poll(InputSnapshot frame)
+        {
+            frame.Held.Clear();
+            frame.Held.Add(Held);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { Key.Right }, "Horizontal", 1)]
     [InlineData(new[] { Key.A }, "Horizontal", -1)]

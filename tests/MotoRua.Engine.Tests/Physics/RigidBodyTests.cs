@@ -236,6 +236,52 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void Turning_a_body_through_it_leaves_the_bodies_on_child_nodes_in_place()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var chassis = w.Box(Vector3.Zero, name: "chassis");
+        var wheel = w.Sphere(new Vector3(0f, 0f, 2f), 0.3f, name: "wheel");
+        var steered = w.Sphere(new Vector3(0f, 0f, -2f), 0.3f, name: "steered");
+        wheel.Node.SetParent(chassis.Node);
+        steered.Node.SetParent(chassis.Node);
+        w.Step();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        steered.Node.Rotation = turn;
+        chassis.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), wheel.Node.Position) < 1e-5f);
+        Assert.True(MathEx.Angle(turn, steered.Node.Rotation) < 0.01f, "a child moved by a script this step keeps that move");
+        w.Step();
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), wheel.Position) < 1e-4f);
+        Assert.True(MathEx.Angle(turn, steered.Rotation) < 0.01f);
+        Assert.True(MathEx.Angle(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), chassis.Rotation) < 0.01f);
+        // Moving the node instead carries the children along.
+        chassis.Node.Position = new Vector3(5f, 0f, 0f);
+        w.Step();
+        Assert.True(wheel.Position.X > 4.9f);
+    }
+
+    [Fact]
+    public void A_rigid_body_switched_off_leaves_its_colliders_static_and_comes_back_with_its_velocity()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var rb = w.Box(Vector3.Zero);
+        rb.Velocity = new Vector3(2f, 0f, 0f);
+        w.Step(50);
+        rb.Enabled = false;
+        float x = rb.Node.Position.X;
+        w.Step(50);
+        Assert.Equal(x, rb.Node.Position.X);
+        Assert.True(w.Physics.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Null(hit.RigidBody);
+        rb.Enabled = true;
+        w.Step(50);
+        Assert.Equal(x + 1f, rb.Node.Position.X, 3);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
     public void A_body_parented_under_a_moving_body_simulates_in_world_space()
     {
         var w = new PhysicsScene();

@@ -88,6 +88,25 @@ public class QualityAndCullingTests
     }
 
     [Fact]
+    public void Only_the_nearest_lamps_the_quality_level_allows_light_the_frame()
+    {
+        var (scene, cam) = Street();
+        foreach (float z in new[] { 80f, 5f, 40f, 12f, 300f })
+        {
+            var n = scene.CreateNode("lamp " + z);
+            n.Position = new Vector3(0, 4, z);
+            n.AddComponent<Light>().Range = 10f;
+        }
+        scene.Graphics.Quality.Level = 0; // two lamps
+        var list = new RenderList();
+        list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.Equal(new[] { 5f, 12f }, list.Lamps.Select(l => l.Node.Position.Z));
+        scene.Graphics.Quality.Level = 2;
+        list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.Equal(5, list.Lamps.Count);
+    }
+
+    [Fact]
     public void Post_processing_is_on_only_while_a_volume_is_active_and_the_level_allows()
     {
         var scene = new Scene();

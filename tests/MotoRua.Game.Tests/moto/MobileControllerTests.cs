@@ -20,6 +20,15 @@ public sealed class MobileControllerTests
         Assert.InRange(off, 0.52f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_chosen_control_layout_picks_arrows_or_joystick(int control, bool arrows)
+    {
+        using var ride = new RideFixture(control: control);
+        Assert.Equal(arrows, ride.Input.IsOnArrows);
+    }
+
     [Fact]
     public void Opposite_buttons_together_cancel_out()
     {

@@ -98,6 +98,20 @@ public sealed class MotoControllerTests
         Assert.Equal(1, ride.Moto.engineSettings.currentGear);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_burnout_the_rear_wheel_spins_without_grip(bool burnout)
+    {
+        using var ride = new RideFixture(tune: m => m.states.burnout = burnout);
+        Hold(ride.Input.Accelerate);
+        ride.Run(1f);
+        float rim = MathF.Abs(ride.Moto.deltaAngularVelocity) * StreetBike160.Model.WheelRadius;
+        Assert.Equal(burnout ? Vector2.Zero : new Vector2(150f, 150f), ride.Moto.wheelFrictionSettings.rFriction);
+        if (burnout) Assert.True(rim > 3f * ride.Speed + 1f, $"rim {rim} m/s, bike {ride.Speed} m/s");
+        else Assert.InRange(rim, ride.Speed * 0.9f, ride.Speed * 1.1f + 0.1f);
+    }
+
     [Fact]
     public void Viewing_holds_the_motorbike_still_and_upright_whatever_the_input()
     {
@@ -125,6 +139,31 @@ public sealed class MotoControllerTests
         Assert.True(MathEx.DeltaAngle(heading, ride.Moto.Node.EulerAngles.Y) > 10f, "did not turn right");
         Assert.True(ride.Moto.AngleZ < -5f, $"roll {ride.Moto.AngleZ}: not leaning right");
         Assert.True(ride.Moto.LateralZ > 0.2f);
+    }
+
+    [Fact]
+    public void Past_the_edge_of_the_world_the_air_flags_keep_their_values()
+    {
+        // Beside the plaza: the air-check ray finds nothing under the falling bike.
+        using var ride = new RideFixture(new Vector3(TestGround.Width, 5f, 0f));
+        ride.Run(1f);
+        Assert.True(ride.Chassis.Velocity.Y < -5f);
+        Assert.False(ride.Moto.isAirborne);
+        Assert.False(ride.Moto.stuntMode);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // authored without gears: rides in one
+    public void A_single_gear_bike_stays_in_first_and_rides(int gears)
+    {
+        using var ride = new RideFixture(tune: m => m.engineSettings.numOfGears = gears);
+        Hold(ride.Input.Accelerate);
+        ride.Run(6f);
+        Assert.Equal(1, ride.Moto.currGear);
+        Assert.Equal(1f, ride.Moto.engineSettings.gearRatio);
+        Assert.True(ride.Moto.fakeSpeed > 40f);
+        Assert.True(MathEx.IsFinite(ride.Moto.Node.Position));
     }
 
     [Fact]

@@ -10,9 +10,10 @@ public sealed class RideFixture : IDisposable
 
     private readonly GameFixture game;
 
-    public RideFixture(Vector3? at = null, MotoModel? model = null, Action<MotoController>? tune = null)
+    public RideFixture(Vector3? at = null, MotoModel? model = null, Action<MotoController>? tune = null, int control = 0)
     {
         game = new GameFixture();
+        game.Host.GameManager.ChangeControl(control);
         Ride = TestRide.Spawn(game.Scene, model ?? StreetBike160.Model, at ?? TestRide.RunwayStart);
         tune?.Invoke(Ride.Moto);
     }

@@ -29,6 +29,16 @@ public sealed class WheelieTests
         Assert.True(ride.Moto.wheelieConfig.WheelieHeight > 0f);
         Assert.True(ride.Pitch < -15f);
 
+        // Beyond 30 degrees the twist target is negative unless steering right.
+        Assert.True(ride.Pitch < -30f);
+        Assert.True(ride.Moto.wheelieConfig.targetAng2 < 0f);
+        Hold(ride.Input.right);
+        ride.RunUntil(() => ride.Moto.customSteerAxis > 0.25f, 1f);
+        ride.Run(Step);
+        Assert.True(ride.Moto.wheelieConfig.InvertAng2);
+        Assert.True(ride.Moto.wheelieConfig.targetAng2 > 0f);
+        Hold(ride.Input.right, false);
+
         // Off the throttle but still asking: the front stays up.
         Hold(ride.Input.Accelerate, false);
         ride.Run(1f);
