@@ -66,7 +66,9 @@ public static class RiderRig
 
         var view = refs.firstPersonSettings;
         view.firstPersonPoint = Point("FirstPersonPoint", root, new Vector3(0f, seatY + 0.75f, seatZ + 0.2f));
-        view.positionOffset = new Vector3(0f, 0.02f, 0.05f);
+        // A little behind the eyes and looking down past the visor, so the bars and gloves are in view.
+        view.positionOffset = new Vector3(0f, 0.04f, -0.08f);
+        view.rotationOffset = new Vector3(18f, 0f, 0f);
 
         refs.motoRbs = [.. root.GetComponentsInChildren<RigidBody>(includeInactive: true)];
 

@@ -111,6 +111,24 @@ public sealed class MotoReferencesTests : IDisposable
     }
 
     [Fact]
+    public void On_a_real_wheelie_the_floor_point_follows_the_pitch_and_the_rider_leans_in_the_wheelie_layer()
+    {
+        using var ride = new RideFixture();
+        RideFixture.Hold(ride.Input.Accelerate);
+        ride.RunUntil(() => ride.Moto.fakeSpeed >= 30f, 15f);
+        RideFixture.Hold(ride.Input.wheelie);
+        var w = ride.Moto.wheelieConfig;
+        ride.RunUntil(() => w.isOnWheelie && w.wheelieInclination < -20f, 4f);
+        Assert.True(w.isOnWheelie, "the front never came up");
+        ride.Run(RideFixture.Step);
+        float t = Math.Clamp((w.wheelieInclination + 85f) / 20f, 0f, 1f);
+        var floor = ride.Moto.GetComponent<MotoReferences>()!.motoTrickIks.floorColision!;
+        Assert.True(Vector3.Distance(new Vector3(-0.23f, 1.315f - 0.315f * t, -1.2f - 0.29f * t), floor.LocalPosition) < 1e-5f);
+        var rider = ride.Moto.GetComponent<MotoReferences>()!.player!;
+        Assert.Equal(w.WheelieHeight, rider.GetComponent<Animator>()!.GetLayerWeight(RiderAnimator.WheelieLayer), 4);
+    }
+
+    [Fact]
     public void Missing_optional_effects_and_sounds_make_their_steps_do_nothing()
     {
         var p = Refs.motoParticles;
