@@ -1,13 +1,226 @@
+using System.Collections;
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
 
 /// <summary>
-/// The motorbike's crash state. For now it only publishes the rider-off flag, which stays false
-/// until impacts can throw the rider off (its setter comes with the ejection and recovery).
+/// Whether the rider is on the motorbike. A hard enough impact throws the rider off: the rider
+/// becomes a free body playing the fall, the motorbike a wreck; a few seconds later the rider is
+/// seated again and the controller takes the motorbike back. Online the thrown-off state travels
+/// as a remote call and in the stream, so every copy shows the fall and the recovery.
 /// </summary>
 public sealed class MotoStatus : Component
 {
-    /// <summary>True while the rider is thrown off the motorbike.</summary>
-    public bool dislodged { get; private set; }
+    /// <summary>Seconds the safety timer allows a crash before seating the rider regardless.</summary>
+    public const float SafetyTime = 5f;
+    /// <summary>Where the thrown rider starts, relative to the seat.</summary>
+    public static readonly Vector3 EjectionOffset = new(0f, 1.7f, 0.03f);
+
+    private bool isDislodged;
+
+    /// <summary>Collision speed (metres per second) an impact must exceed to throw the rider off.</summary>
+    public float impactThreshold = 7f;
+    /// <summary>Colliders that shape the lying wreck; switched on during a crash. Optional.</summary>
+    public Node? inactiveColliders;
+    public AudioSource? inpactSound;
+    public AudioSource? injuriedSound;
+    public MotoController? motoController;
+    public MotoReferences? motoReferences;
+    public RigidBody? rb;
+    /// <summary>Asks the HUD for the crash fade; the HUD clears it.</summary>
+    public bool isFading;
+    public SphereCollider? frontWheelCollider;
+    public SphereCollider? rearWheelCollider;
+    public BoxCollider? boxCollider;
+    public RigidBody? playerRb;
+    public NetworkView? PV;
+    /// <summary>The safety timer runs.</summary>
+    public bool count;
+    public float timeLimit = SafetyTime;
+
+    /// <summary>
+    /// The remote call to send to every rider in the room (this one included), with its argument;
+    /// the room's replication forwards it. Raised only online, on the owner.
+    /// </summary>
+    public event Action<bool>? RpcJumpMotoSent;
+
+    /// <summary>True while the rider is thrown off. Setting a new value ejects or re-seats the rider.</summary>
+    public bool dislodged
+    {
+        get => isDislodged;
+        set
+        {
+            if (value == isDislodged) return;
+            isDislodged = value;
+            if (value) Eject();
+            else Recover();
+        }
+    }
+
+    /// <summary>The handler of the remote call: the room says whether this motorbike's rider is off.</summary>
+    public void RpcJumpMoto(bool value) => dislodged = value;
+
+    private bool OwnCopy => GameManager.IsOwnCopy(PV);
+    private Node? Rider => motoReferences?.player;
+    private MotoAnimation? RiderAnimation => Rider?.GetComponent<MotoAnimation>();
+
+    protected override void Awake()
+    {
+        PV = GetComponent<NetworkView>();
+        motoController ??= GetComponent<MotoController>();
+        motoReferences ??= GetComponent<MotoReferences>();
+        rb ??= GetComponent<RigidBody>();
+    }
+
+    protected override void Start()
+    {
+        var geometry = motoController?.motoGeometry;
+        frontWheelCollider ??= geometry?.fPhysicsWheel?.GetComponent<SphereCollider>();
+        rearWheelCollider ??= geometry?.rPhysicsWheel?.GetComponent<SphereCollider>();
+        boxCollider ??= GetComponent<BoxCollider>();
+        playerRb ??= Rider?.GetComponent<RigidBody>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => OnImpact(collision.RelativeSpeed);
+
+    /// <summary>The crash test of a collision that starts on the chassis.</summary>
+    internal void OnImpact(float relativeSpeed)
+    {
+        if (!(relativeSpeed > impactThreshold)) return;
+        if (!GameManager.isOnline)
+        {
+            dislodged = true;
+            return;
+        }
+        if (OwnCopy) SendJumpMoto(true);
+    }
+
+    protected override void Update()
+    {
+        if (!count) return;
+        timeLimit -= Scene.Time.DeltaTime;
+        if (timeLimit >= 0f) return;
+        timeLimit = SafetyTime;
+        count = false;
+        isFading = true;
+        EndCrash();
+    }
+
+    // Sent to all riders, this one included: the local copy handles it at once.
+    private void SendJumpMoto(bool value)
+    {
+        RpcJumpMoto(value);
+        RpcJumpMotoSent?.Invoke(value);
+    }
+
+    private void EndCrash()
+    {
+        dislodged = false;
+        if (GameManager.isOnline && OwnCopy) SendJumpMoto(false);
+    }
+
+    private void Eject()
+    {
+        var rider = Rider;
+        if (OwnCopy)
+        {
+            count = true;
+            if (inactiveColliders != null)
+            {
+                SetWheels(false);
+                inactiveColliders.SetActive(true);
+                if (motoController != null) motoController.Enabled = false;
+            }
+            if (rb != null && boxCollider != null) rb.CenterOfMass = boxCollider.Center;
+            if (playerRb != null) playerRb.IsKinematic = false;
+            var velocity = rb?.Velocity ?? Vector3.Zero;
+            float speed = velocity.Length();
+            var direction = speed > 0.00001f ? velocity / speed : Vector3.Zero;
+            if (rider != null) rider.LocalPosition = EjectionOffset;
+            playerRb?.AddForce(direction * (speed / 5f), ForceMode.Impulse);
+        }
+
+        rider?.SetParent(null, keepWorldPose: true);
+        var animation = RiderAnimation;
+        if (animation != null)
+        {
+            animation.ikPoints.ikActive = false;
+            animation.ActiveColliders(true);
+        }
+        Rider?.GetComponent<Animator>()?.Play(RiderAnimator.Falling, 0);
+        PlayOnce(inpactSound);
+        PlayOnce(injuriedSound);
+
+        if (OwnCopy) StartCoroutine(ResetRoutine());
+    }
+
+    private IEnumerator ResetRoutine()
+    {
+        yield return new WaitForSeconds(2f);
+        while ((rb?.Velocity.Length() ?? 0f) >= 1f) yield return null;
+        yield return new WaitForSeconds(0.5f);
+        isFading = true;
+        yield return new WaitForSeconds(0.5f);
+        EndCrash();
+    }
+
+    private void Recover()
+    {
+        if (OwnCopy)
+        {
+            StopAllCoroutines();
+            count = false;
+            timeLimit = SafetyTime;
+            if (inactiveColliders != null)
+            {
+                SetWheels(true);
+                inactiveColliders.SetActive(false);
+            }
+            if (rb != null && motoController != null) rb.CenterOfMass = motoController.centerOfMassOffset;
+            if (motoController != null) motoController.Enabled = true;
+            if (playerRb != null) playerRb.IsKinematic = true;
+        }
+
+        var rider = Rider;
+        rider?.GetComponent<Animator>()?.Play(RiderAnimator.Riding, 0);
+        var animation = RiderAnimation;
+        if (animation != null) animation.ikPoints.ikActive = true;
+        var seat = motoReferences?.points.sitPoint;
+        if (rider != null && seat != null)
+        {
+            rider.SetParent(seat, keepWorldPose: false);
+            rider.LocalPosition = Vector3.Zero;
+            rider.LocalRotation = Quaternion.Identity;
+            // A kinematic body reaches its node by velocity: re-made on the seat, it does not sweep
+            // across the road at hundreds of metres a second to get there.
+            if (playerRb != null && playerRb.Enabled)
+            {
+                playerRb.Enabled = false;
+                playerRb.Enabled = true;
+            }
+        }
+        if (animation != null)
+        {
+            animation.ActiveColliders(false);
+            animation.ActiveAnimation(motoController);
+        }
+    }
+
+    private void SetWheels(bool on)
+    {
+        if (frontWheelCollider != null) frontWheelCollider.Enabled = on;
+        if (rearWheelCollider != null) rearWheelCollider.Enabled = on;
+    }
+
+    private static void PlayOnce(AudioSource? sound)
+    {
+        if (sound != null && !sound.IsPlaying) sound.Play();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A rider lying on the road belongs to this motorbike: it goes with it.
+        if (isDislodged && Rider is { IsDestroyed: false } rider && rider.Parent == null) Scene.Destroy(rider);
+    }
 }

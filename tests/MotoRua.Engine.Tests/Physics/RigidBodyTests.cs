@@ -318,4 +318,23 @@ public sealed class RigidBodyTests
             rb.AddTorque(Torque, Mode);
         }
     }
+
+    [Fact]
+    public void Destroying_a_jointed_body_tree_keeps_its_last_velocities_and_removes_it()
+    {
+        var s = new PhysicsScene();
+        s.BoxGround();
+        var parent = s.Box(new Vector3(0f, 2f, 0f), mass: 5f, name: "parent");
+        var child = s.Scene.CreateNode("child", parent.Node);
+        child.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var childBody = child.AddComponent<RigidBody>();
+        child.AddComponent<SphereCollider>().Radius = 0.3f;
+        var joint = child.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = parent;
+        s.Step(10);
+        s.Scene.Destroy(parent.Node);
+        s.Step();
+        Assert.True(parent.Node.IsDestroyed && childBody.Node.IsDestroyed);
+        Assert.True(parent.Velocity.Y < 0f);
+    }
 }

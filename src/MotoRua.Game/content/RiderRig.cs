@@ -1,0 +1,209 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// Seats a rider on a motorbike: the seat, the grips and pegs the hands and feet are pinned to, the
+/// ground point for the left foot, the trick targets, the first-person viewpoint, the side and
+/// wheelie sparks with their scraping sounds, and the rider with their body for when they are
+/// thrown off. Places follow the motorbike's geometry (handlebar, chassis box, wheels).
+/// </summary>
+public static class RiderRig
+{
+    /// <summary>Grip place relative to the handlebar: the wrist, inboard of the glove.</summary>
+    public static readonly Vector3 Grip = new(0.27f, 0.1f, -0.1f);
+
+    /// <summary>The seat surface relative to the handlebar.</summary>
+    public static readonly Vector3 SeatFromHandlebar = new(0f, -0.12f, -0.65f);
+
+    /// <summary>Rider's mass in kilograms.</summary>
+    public const float RiderMass = 75f;
+
+    /// <summary>Adds the rider rig and a seated rider to the motorbike built under <paramref name="root"/>.</summary>
+    public static MotoReferences Build(Node root, MotoModel model)
+    {
+        var scene = root.Scene;
+        Node Point(string name, Node parent, Vector3 at)
+        {
+            var n = scene.CreateNode(name, parent);
+            n.LocalPosition = at;
+            return n;
+        }
+
+        float ground = model.FrontWheel.Y - model.WheelRadius;
+        // A street riding position: the seat a little below and well behind the bars.
+        var seat = model.Handlebar + SeatFromHandlebar;
+        float seatY = seat.Y, seatZ = seat.Z;
+        float pegY = ground + model.WheelRadius;
+        var handles = root.Find("Handles") ?? root;
+
+        var refs = root.AddComponent<MotoReferences>();
+        refs.points.sitPoint = Point("SitPoint", root, new Vector3(0f, seatY, seatZ));
+
+        var iks = refs.motoIks;
+        iks.rightHand = Point("RightHandTarget", handles, Grip);
+        iks.leftHand = Point("LeftHandTarget", handles, Grip with { X = -Grip.X });
+        iks.rightFoot = Point("RightFootTarget", root, new Vector3(0.2f, pegY, seatZ - 0.05f));
+        var leftPeg = new Vector3(-0.2f, pegY, seatZ - 0.05f);
+        iks.leftFoot = Point("LeftFootTarget", root, leftPeg);
+        iks.walkFoot = Point("LeftFootPeg", root, leftPeg);
+        // Within the leg's reach of an upright bike: the boot's sole just above the road.
+        iks.stopFoot = Point("LeftFootGround", root, new Vector3(-0.32f, ground + 0.13f, seatZ + 0.1f));
+
+        // The trick rig's origin puts its floor point under the tail.
+        var trick = Point("TrickRig", root, new Vector3(0.23f, ground - 0.4f, model.RearWheel.Z + 0.75f));
+        refs.motoTrickIks.floorColision = Point("FloorColision", trick, new Vector3(-0.23f, 1f, -1.49f));
+        // On the road beside the rear wheel when the bike stands on it 60 degrees nose up.
+        refs.motoTrickIks.floorleftHand = Point("FloorLeftHand", root, model.RearWheel + new Vector3(-0.6f, 0.31f, -0.47f));
+
+        var particles = refs.motoParticles;
+        particles.leftScraping = Sparks("LeftScraping", root, leftPeg + new Vector3(-0.06f, -0.05f, 0f));
+        particles.rightScraping = Sparks("RightScraping", root, iks.rightFoot.LocalPosition + new Vector3(0.06f, -0.05f, 0f));
+        particles.wheelieScraping = Sparks("WheelieScraping", refs.motoTrickIks.floorColision, Vector3.Zero);
+        particles.scrapingSound = Sound(root, "ScrapingSound", ScrapeClip.Value);
+        particles.wheelieScrapingSound = Sound(refs.motoTrickIks.floorColision, "WheelieScrapingSound", GrindClip.Value);
+
+        var view = refs.firstPersonSettings;
+        view.firstPersonPoint = Point("FirstPersonPoint", root, new Vector3(0f, seatY + 0.75f, seatZ + 0.2f));
+        // A little behind the eyes and looking down past the visor, so the bars and gloves are in view.
+        view.positionOffset = new Vector3(0f, 0.04f, -0.08f);
+        view.rotationOffset = new Vector3(18f, 0f, 0f);
+
+        refs.motoRbs = [.. root.GetComponentsInChildren<RigidBody>(includeInactive: true)];
+
+        var rider = scene.CreateNode(RiderModel.TemplateName, refs.points.sitPoint);
+        var parts = RiderModel.Build(rider);
+        parts.References.firstPersonTarget = view.firstPersonPoint;
+        refs.player = rider;
+        var animation = rider.AddComponent<MotoAnimation>();
+        animation.colliders = Body(rider);
+        Crash(root, model, handles);
+
+        // Authored on the bike, the rider rides it from the start; a spawn may bind again.
+        animation.ActiveAnimation(root.GetComponent<MotoController>());
+        return refs;
+    }
+
+    /// <summary>
+    /// The rider's body for a fall: a kinematic body riding with the seat, and colliders for the
+    /// torso and legs, the head and the arms, switched off while seated.
+    /// </summary>
+    private static Collider[] Body(Node rider)
+    {
+        var body = rider.AddComponent<RigidBody>();
+        body.Mass = RiderMass;
+        body.IsKinematic = true;
+        body.AngularDrag = 0.8f;
+        body.Drag = 0.05f;
+        var torso = rider.AddComponent<CapsuleCollider>();
+        torso.Radius = 0.2f;
+        torso.Height = 1.1f;
+        torso.Center = new Vector3(0f, 0.45f, 0f);
+        var head = rider.AddComponent<SphereCollider>();
+        head.Radius = 0.15f;
+        head.Center = new Vector3(0f, 1.1f, 0.05f);
+        var arms = rider.AddComponent<BoxCollider>();
+        arms.Size = new Vector3(0.9f, 0.15f, 0.25f);
+        arms.Center = new Vector3(0f, 0.75f, 0.1f);
+        Collider[] all = [torso, head, arms];
+        foreach (var c in all)
+        {
+            c.Material = RiderSkin;
+            c.Enabled = false;
+        }
+        return all;
+    }
+
+    /// <summary>Collision speed that throws the rider off, metres per second (about 26 on the dial).</summary>
+    public const float ImpactThreshold = 7f;
+
+    /// <summary>The crash set-up: threshold, the wreck's shape and the impact and pain sounds.</summary>
+    private static void Crash(Node root, MotoModel model, Node handles)
+    {
+        var status = root.GetComponent<MotoStatus>();
+        if (status == null) return;
+        status.impactThreshold = ImpactThreshold;
+        // Lying on its side the bike rests on its wheels' flanks, the engine and the bar ends.
+        var wreck = root.Scene.CreateNode("WreckColliders", root);
+        void Box(Vector3 at, Vector3 size)
+        {
+            var n = root.Scene.CreateNode("WreckBox", wreck);
+            n.LocalPosition = at;
+            n.AddComponent<BoxCollider>().Size = size;
+        }
+        float d = 2f * model.WheelRadius;
+        Box(model.FrontWheel, new Vector3(0.3f, d, d));
+        Box(model.RearWheel, new Vector3(0.35f, d, d));
+        Box(handles.LocalPosition, new Vector3(0.8f, 0.12f, 0.12f));
+        wreck.SetActive(false);
+        status.inactiveColliders = wreck;
+        status.inpactSound = Sound(root, "ImpactSound", ImpactClip.Value);
+        status.inpactSound.Loop = false;
+        status.injuriedSound = Sound(root, "InjuredSound", PainClip.Value);
+        status.injuriedSound.Loop = false;
+    }
+
+    // A heavy body blow: a falling low thump under a short crunch.
+    private static readonly Lazy<AudioClip> ImpactClip = new(() =>
+    {
+        var thump = Synth.Envelope(Synth.Sweep(Waveform.Sine, 110f, 35f, 0.45f), 0.002f, 0.15f, 0.3f, 0.25f);
+        var crunch = Synth.Envelope(Synth.LowPass(Synth.Noise(0.45f, seed: 31), 1800f), 0.001f, 0.08f, 0.1f, 0.2f);
+        return Synth.Clip("Impact", Synth.Normalize(Synth.Mix(thump, crunch), 0.9f));
+    });
+
+    // A short pained grunt: a voiced, falling pitch through a muffled mouth.
+    private static readonly Lazy<AudioClip> PainClip = new(() =>
+    {
+        var voice = Synth.LowPass(Synth.Sweep(Waveform.Saw, 210f, 140f, 0.4f), 900f);
+        return Synth.Clip("Pain", Synth.Normalize(Synth.Envelope(voice, 0.03f, 0.1f, 0.6f, 0.2f), 0.6f));
+    });
+
+    private static readonly PhysicsMaterial RiderSkin = new(0.8f, 0.7f, 0.05f);
+
+    private static Node Sparks(string name, Node parent, Vector3 at)
+    {
+        var n = parent.Scene.CreateNode(name, parent);
+        n.LocalPosition = at;
+        // They fly backwards off the scraping part.
+        n.LocalRotation = MathEx.FromEuler(-15f, 180f, 0f);
+        n.AddComponent<ParticleEffect>().Apply(ParticlePreset.Sparks);
+        n.SetActive(false);
+        return n;
+    }
+
+    private static AudioSource Sound(Node parent, string name, AudioClip clip)
+    {
+        var source = parent.Scene.CreateNode(name, parent).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.Volume = 0.8f;
+        return source;
+    }
+
+    // Metal dragged on asphalt: hissing high noise broken into crackles.
+    private static readonly Lazy<AudioClip> ScrapeClip = new(() =>
+    {
+        var hiss = Synth.HighPass(Synth.Noise(1f, seed: 11), 2500f);
+        var crackle = Synth.Noise(1f, seed: 12);
+        var grain = Synth.LowPass(Synth.Noise(1f, seed: 13), 30f);
+        for (int i = 0; i < hiss.Length; i++)
+        {
+            // Slow random swell times sparse sharp ticks.
+            float swell = 0.5f + 4f * MathF.Abs(grain[i]);
+            float tick = MathF.Abs(crackle[i]) > 0.97f ? crackle[i] * 3f : 0f;
+            hiss[i] = hiss[i] * swell + tick;
+        }
+        return Synth.Clip("Scraping", Synth.Normalize(hiss, 0.7f));
+    });
+
+    // The tail grinding on the road: a lower, rougher rasp pulsing with the bumps.
+    private static readonly Lazy<AudioClip> GrindClip = new(() =>
+    {
+        var rasp = Synth.LowPass(Synth.HighPass(Synth.Noise(1f, seed: 21), 300f), 3000f);
+        var bumps = Synth.Tone(Waveform.Square, 24f, 1f, 0.4f);
+        for (int i = 0; i < rasp.Length; i++) rasp[i] *= 0.7f + bumps[i];
+        return Synth.Clip("WheelieScraping", Synth.Normalize(rasp, 0.7f));
+    });
+}
