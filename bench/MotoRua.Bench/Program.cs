@@ -29,9 +29,10 @@ switch (suite)
     case "sounds":
         return SoundExport.Run(rest);
     default:
-        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options] | scenario ride | sounds OUTDIR");
-        Console.Error.WriteLine("suites: scene, anim, town, render-cpu, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s);");
-        Console.Error.WriteLine("render [quality] (window frame times, needs a display); sounds OUTDIR writes the motorbike sounds as WAV files");
+        Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
+        Console.Error.WriteLine("suites: scene, anim, town, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
+        Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride;");
+        Console.Error.WriteLine("        sounds OUTDIR (writes the motorbike sounds as WAV files)");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 
