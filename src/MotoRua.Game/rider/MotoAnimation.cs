@@ -78,6 +78,7 @@ public sealed class MotoAnimation : Component
     {
         foreach (var c in colliders)
             if (c != null) c.Enabled = estado;
+        GetComponent<RiderRagdoll>()?.SetLimp(estado);
     }
 
     /// <summary>Every stunt pose off, every goal back; the wheelie handlebar lock is left as it is.</summary>
