@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -24,7 +25,7 @@ public sealed class MotoAnimation : Component
     public float steer;
     public float WheelieHeight;
     public bool isOnWheelie;
-    public System.Numerics.Vector3 walkFoot;
+    public Vector3 walkFoot;
     public bool reversing;
     public bool disloged;
     public IkClass ikPoints = new();
