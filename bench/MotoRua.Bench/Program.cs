@@ -23,10 +23,13 @@ switch (suite)
         return RenderBench(rest);
     case "scenario" when rest is ["ride", ..]:
         return RideScenario.Run();
+    case "sounds":
+        return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
         Console.Error.WriteLine("suites: scene, anim, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
-        Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride");
+        Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride;");
+        Console.Error.WriteLine("        sounds OUTDIR (writes the motorbike sounds as WAV files)");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 

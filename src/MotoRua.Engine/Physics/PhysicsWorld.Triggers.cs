@@ -61,8 +61,9 @@ public sealed partial class PhysicsWorld
                 var o = ColliderShape.Owner(candidates[k]);
                 if (o == null || o == c || o.IsTrigger == c.IsTrigger) continue;
                 var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
-                // Triggers report the colliders of rigid bodies, not the static scenery they sit in.
-                if (other.attached == null) continue;
+                // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
+                // carried by a body also feels the scenery it is moved into (a part scraping the road).
+                if (other.attached == null && trigger.attached == null) continue;
                 if (trigger.group != 0 && trigger.group == other.group) continue;
                 long key = Key(trigger, other);
                 if (currentKeys.Contains(key)) continue;

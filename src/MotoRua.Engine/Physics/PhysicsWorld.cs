@@ -273,9 +273,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         var orphans = rb.colliders.ToArray();
         foreach (var c in orphans) RemoveCollider(c);
         RemoveJointsOf(rb);
-        var body = rb.body;
+        var engineBody = rb.body;
+        // The engine body's velocities can only be read while it is still in the world.
         rb.ForgetBody();
-        world.Remove(body);
+        world.Remove(engineBody);
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones.
         foreach (var c in orphans)

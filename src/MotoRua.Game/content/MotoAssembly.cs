@@ -103,6 +103,7 @@ public static class MotoAssembly
         suspension.rearDamper = model.RearDamper;
 
         RiderRig.Build(root, model);
+        MotoFittings.Build(root, model);
     }
 
     /// <summary>A fork or swing arm: a body with one box, jointed rigidly to the chassis until its free axis is opened.</summary>

@@ -77,6 +77,31 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_trigger_carried_by_a_body_feels_the_scenery_it_is_lowered_into()
+    {
+        var w = new PhysicsScene();
+        var ground = w.BoxGround();
+        var body = w.Box(new Vector3(0f, 2f, 0f), name: "chassis");
+        body.UseGravity = false;
+        var part = w.Scene.CreateNode("part", body.Node);
+        part.LocalPosition = new Vector3(0f, -0.6f, 0f);
+        var skid = part.AddComponent<BoxCollider>();
+        skid.Size = new Vector3(0.2f, 0.2f, 0.2f);
+        skid.IsTrigger = true;
+        var events = part.AddComponent<Recorder>();
+        w.Step(5);
+        Assert.Equal(0, events.Enters);
+        body.Node.Position = new Vector3(0f, 0.65f, 0f);
+        w.Step(5);
+        Assert.Equal(1, events.Enters);
+        Assert.Same(ground, events.LastOther);
+        Assert.True(events.Stays >= 4);
+        body.Node.Position = new Vector3(0f, 2f, 0f);
+        w.Step(2);
+        Assert.Equal(1, events.Exits);
+    }
+
+    [Fact]
     public void Trigger_enter_stay_and_exit_stay_exact_while_the_body_sleeps_inside()
     {
         var w = new PhysicsScene();

@@ -64,6 +64,8 @@ public sealed class MobileControllerTests
     {
         using var ride = new RideFixture();
         ride.Moto.states.outOfFuel = outOfFuel;
+        // The tank sets the flag every frame: an empty one keeps it set.
+        if (outOfFuel) ride.Moto.motoFuel!.fuel = 0f;
         ride.Moto.states.powerOff = powerOff;
         Hold(ride.Input.Accelerate);
         Hold(ride.Input.wheelie);
@@ -151,6 +153,8 @@ public sealed class JoystickLayoutTests : IDisposable
     public void Pulling_the_stick_down_asks_for_a_wheelie(bool outOfFuel, bool powerOff, bool wheelie)
     {
         ride.Moto.states.outOfFuel = outOfFuel;
+        // The tank sets the flag every frame: an empty one keeps it set.
+        if (outOfFuel) ride.Moto.motoFuel!.fuel = 0f;
         ride.Moto.states.powerOff = powerOff;
         Stick(0f, 20f);
         Assert.False(ride.Moto.wheelieInput); // -0.2 is not far enough
