@@ -22,7 +22,8 @@ internal static class RideScenario
             ["top_speed"] = Round(topSpeed),
             ["authored_top_speed"] = StreetBike160.Model.TopSpeed,
             ["time_to_60"] = Round(timeTo60),
-            ["wheelie_hold_s"] = Round(WheelieHold()),
+            ["wheelie_hold_s"] = Round(WheelieHold(out float drift)),
+            ["wheelie_heading_drift_deg"] = Round(drift),
             ["jump_airtime_s"] = Round(JumpAirtime(out bool rodeOn)),
             ["jump_rode_on"] = rodeOn,
             ["max_abs_lean_deg"] = Round(Slalom()),
@@ -75,26 +76,37 @@ internal static class RideScenario
     }
 
     /// <summary>
-    /// A rider who pulls the front up with throttle and wheelie, then keeps it near the balance point by
-    /// feathering the throttle: the longest unbroken wheelie in 40 s.
+    /// A rider who pulls the front up with throttle and wheelie, feathers the throttle and dabs the brake
+    /// to keep the nose between 55 and 65 degrees, and steers against any turn: the longest unbroken
+    /// wheelie in 40 s, and how far the heading strayed while on one wheel.
     /// </summary>
-    private static float WheelieHold()
+    private static float WheelieHold(out float headingDrift)
     {
         var (host, ride) = Boot(TestRide.RunwayStart);
         using var _ = host;
         var moto = ride.Moto;
         Hold(ride.Input.Accelerate, true);
         float longest = 0f, current = 0f;
+        float heading = moto.Node.EulerAngles.Y;
+        var chassis = moto.Node.GetComponent<RigidBody>()!;
+        headingDrift = 0f;
         for (int i = 0; i < 4000; i++)
         {
             float pitch = MathEx.Wrap180(moto.Node.EulerAngles.X);
             bool rolling = moto.fakeSpeed > 25f;
-            // Up to speed first; then lift, and ease off the throttle while the nose is high.
             Hold(ride.Input.wheelie, rolling);
             Hold(ride.Input.Accelerate, !rolling || pitch > -55f);
+            // Near the limit the front would be held up regardless: a dab of brake lets it settle.
+            Hold(ride.Input.brake, rolling && pitch < -65f);
+            // Steer against the heading error and the turn rate, the way a rider catches a wheelie.
+            float off = MathEx.DeltaAngle(heading, moto.Node.EulerAngles.Y);
+            float steer = -0.3f * (off / 15f + chassis.AngularVelocity.Y * 0.6f);
+            Hold(ride.Input.right, steer > 0.2f);
+            Hold(ride.Input.left, steer < -0.2f);
             host.Tick(Step);
             current = moto.wheelieConfig.isOnWheelie ? current + Step : 0f;
             longest = MathF.Max(longest, current);
+            if (moto.wheelieConfig.isOnWheelie) headingDrift = MathF.Max(headingDrift, MathF.Abs(off));
         }
         return longest;
     }

@@ -81,10 +81,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var q = g.Quality.Current;
         list.Build(g, cam, (float)w / h);
         LastBuildMilliseconds = cpu.Elapsed.TotalMilliseconds;
+        GrowScratch();
         var sun = g.Sun;
         var sunDir = GlSpace.Point(sun?.Node.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.2f)));
         bool shadowOn = sun != null && sun.Shadows != LightShadows.None &&
-            shadows.Render(list, sunDir, list.ShadowFocus, q.ShadowDistance, q.ShadowResolution, meshes, Scratch(0));
+            shadows.Render(list, sunDir, list.ShadowFocus, q.ShadowDistance, q.ShadowResolution, meshes, scratch);
         LastDrawCalls += shadowOn ? list.ShadowCasters.Count : 0;
         FillLighting(g, cam, sun, sunDir, shadowOn, q);
         lit.SetFrame(frame);
@@ -150,7 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (meshes.Get(b.Mesh, b.SubMesh) is not { } m) return;
         lit.SetSurface(b.Material);
         if (b.Transforms.Count >= InstancingThreshold) litInstanced.SetSurface(b.Material);
-        LastDrawCalls += DrawBatch(m, b, lit.Material, litInstanced.Material, Scratch(b.Transforms.Count));
+        LastDrawCalls += DrawBatch(m, b, lit.Material, litInstanced.Material, scratch);
     }
 
     /// <summary>Draws a batch one by one or instanced; returns the draw calls made.</summary>
@@ -167,11 +168,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         return 1;
     }
 
-    private Matrix4x4[] Scratch(int n)
+    // One buffer for the instance matrices, big enough for the largest batch of the frame.
+    private void GrowScratch()
     {
-        int need = Math.Max(n, list.ShadowCasters.Count == 0 ? 0 : list.ShadowCasters.Max(b => b.Transforms.Count));
+        int need = 0;
+        foreach (var b in list.Opaque) need = Math.Max(need, b.Transforms.Count);
+        foreach (var b in list.Transparent) need = Math.Max(need, b.Transforms.Count);
+        foreach (var b in list.ShadowCasters) need = Math.Max(need, b.Transforms.Count);
         if (scratch.Length < need) scratch = new Matrix4x4[Math.Max(need, scratch.Length * 2)];
-        return scratch;
     }
 
     private void FillLighting(Graphics g, Camera cam, Light? sun, Vector3 sunDir, bool shadowOn, QualityLevel q)

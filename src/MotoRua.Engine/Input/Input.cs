@@ -31,7 +31,8 @@ public sealed class Input
     internal void BeginFrame()
     {
         heldBefore.Clear();
-        heldBefore.UnionWith(now.Held);
+        // foreach over the set itself: UnionWith would box its enumerator every frame.
+        foreach (var k in now.Held) heldBefore.Add(k);
         now.GamepadHeld.CopyTo(gamepadBefore, 0);
         mouseBefore = now.MousePosition;
         now.ClearEvents();

@@ -76,7 +76,7 @@ public sealed class InputSnapshot
     public void CopyTo(InputSnapshot into)
     {
         into.Held.Clear();
-        into.Held.UnionWith(Held);
+        foreach (var k in Held) into.Held.Add(k); // UnionWith would box the enumerator
         into.Pressed.Clear();
         into.Pressed.AddRange(Pressed);
         into.Released.Clear();

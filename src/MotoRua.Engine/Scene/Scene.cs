@@ -140,7 +140,7 @@ public sealed class Scene
 
         Input.BeginFrame();
         UI.Process(Input, Graphics.ScreenSize);
-        Ads?.Pump(frameDt, ReportServiceError);
+        Ads?.Pump(frameDt, reportServiceError ??= ReportServiceError);
 
         RunPendingStarts();
         RunFixedSteps(frameDt);
@@ -269,6 +269,8 @@ public sealed class Scene
         Log.Error($"{what} of {who} failed", e);
         if (ThrowOnCallbackError) ExceptionDispatchInfo.Throw(e);
     }
+
+    private Action<Exception>? reportServiceError;
 
     private void ReportServiceError(Exception e)
     {

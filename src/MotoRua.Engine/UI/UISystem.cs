@@ -28,6 +28,7 @@ public sealed class UISystem
     private readonly List<RectTransform> drawOrder = new();
     private readonly List<Canvas> sorted = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<(int Id, Track Track)> lifted = new();
 
     /// <summary>Enabled canvases.</summary>
     public List<Canvas> Canvases { get; } = new();
@@ -53,10 +54,15 @@ public sealed class UISystem
         targets.Clear();
         drawOrder.Clear();
         sorted.Clear();
-        sorted.AddRange(Canvases);
-        // Stable: equal sort orders keep the order the canvases were enabled in.
-        var ordered = sorted.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
-        foreach (var canvas in ordered)
+        // Stable insertion sort (a handful of canvases, no allocation): equal sort orders keep the
+        // order the canvases were enabled in.
+        foreach (var c in Canvases)
+        {
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder) at--;
+            sorted.Insert(at, c);
+        }
+        foreach (var canvas in sorted)
         {
             float scale = canvas.ScaleFor(screen);
             canvas.Scale = scale;
@@ -115,8 +121,10 @@ public sealed class UISystem
     {
         Layout(screen);
         seen.Clear();
-        foreach (var p in input.Pointers)
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             seen.Add(p.Id);
             if (!tracks.TryGetValue(p.Id, out var t))
             {
@@ -126,9 +134,11 @@ public sealed class UISystem
             }
             Route(t, p.Position, p.IsDown);
         }
-        foreach (var (id, t) in tracks.ToArray())
+        lifted.Clear();
+        foreach (var (id, t) in tracks)
+            if (!seen.Contains(id)) lifted.Add((id, t));
+        foreach (var (id, t) in lifted)
         {
-            if (seen.Contains(id)) continue;
             // A lifted finger: release where it was last and leave whatever it hovered.
             Route(t, t.Data.Position, false);
             Hover(t, null);
@@ -157,18 +167,18 @@ public sealed class UISystem
             var field = Handler<InputField>(hit)?.GetComponent<InputField>();
             if (field != null) field.ActivateInputField();
             else Focus(null);
-            Send<IPointerDownHandler>(t.Press, h => h.OnPointerDown(e));
+            Send<IPointerDownHandler>(t.Press, e, static (h, d) => h.OnPointerDown(d));
         }
         else if (down && t.Down)
         {
-            if (e.Delta != Vector2.Zero) Send<IDragHandler>(t.Drag, h => h.OnDrag(e));
+            if (e.Delta != Vector2.Zero) Send<IDragHandler>(t.Drag, e, static (h, d) => h.OnDrag(d));
         }
         else if (!down && t.Down)
         {
             t.Down = false;
-            Send<IPointerUpHandler>(t.Press, h => h.OnPointerUp(e));
+            Send<IPointerUpHandler>(t.Press, e, static (h, d) => h.OnPointerUp(d));
             if (t.Click != null && hit != null && (hit == t.Click || hit.IsChildOf(t.Click)))
-                Send<IPointerClickHandler>(t.Click, h => h.OnPointerClick(e));
+                Send<IPointerClickHandler>(t.Click, e, static (h, d) => h.OnPointerClick(d));
             t.Press = t.Click = t.Drag = null;
             e.PressTarget = null;
         }
@@ -181,9 +191,9 @@ public sealed class UISystem
         t.Hover = now;
         var e = t.Data;
         for (var n = before; n != null; n = n.Parent)
-            if (now == null || !(now == n || now.IsChildOf(n))) Send<IPointerExitHandler>(n, h => h.OnPointerExit(e), climb: false);
+            if (now == null || !(now == n || now.IsChildOf(n))) Send<IPointerExitHandler>(n, e, static (h, d) => h.OnPointerExit(d), climb: false);
         for (var n = now; n != null; n = n.Parent)
-            if (before == null || !(before == n || before.IsChildOf(n))) Send<IPointerEnterHandler>(n, h => h.OnPointerEnter(e), climb: false);
+            if (before == null || !(before == n || before.IsChildOf(n))) Send<IPointerEnterHandler>(n, e, static (h, d) => h.OnPointerEnter(d), climb: false);
     }
 
     private static Node? Handler<T>(Node? from) where T : class
@@ -194,13 +204,15 @@ public sealed class UISystem
         return null;
     }
 
-    private static void Send<T>(Node? node, Action<T> call, bool climb = true) where T : class
+    // The event data goes in as an argument so the handlers are static lambdas: a closure over it
+    // would be allocated on every routed pointer, every frame.
+    private static void Send<T>(Node? node, PointerEventData e, Action<T, PointerEventData> call, bool climb = true) where T : class
     {
         if (node == null || node.IsDestroyed) return;
         foreach (var c in node.Components.ToArray())
         {
             if (c is not T h || c.IsDestroyed || (!c.Enabled && climb)) continue;
-            try { call(h); }
+            try { call(h, e); }
             catch (Exception ex) { node.Scene.ReportCallbackError(c, typeof(T).Name, ex); }
         }
     }

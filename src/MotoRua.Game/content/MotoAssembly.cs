@@ -31,7 +31,7 @@ public static class MotoAssembly
         var fork = Carrier(root, "FrontSuspension", model.FrontWheel, model.ForkMass,
             new Vector3(0.2f, 0.5f, 0.06f), new Vector3(0f, 0.3f, 0f), chassis);
         fork.joint.YMotion = ConfigurableJointMotion.Limited;
-        var frontMaterial = new PhysicsMaterial();
+        var frontMaterial = TyreMaterial();
         var frontWheel = Wheel(scene, "FrontPhysicsWheel", root, model.FrontWheel, model, fork.body, frontMaterial);
 
         // Rear: the swing arm turns about its pivot and carries the rear wheel.
@@ -39,7 +39,7 @@ public static class MotoAssembly
         var arm = Carrier(root, "RearSuspension", model.SwingArmPivot, model.SwingArmMass,
             new Vector3(0.2f, 0.06f, toAxle.Length()), toAxle * 0.5f, chassis);
         arm.joint.AngularXMotion = ConfigurableJointMotion.Free;
-        var rearMaterial = new PhysicsMaterial();
+        var rearMaterial = TyreMaterial();
         var rearWheel = Wheel(scene, "RearPhysicsWheel", root, model.RearWheel, model, arm.body, rearMaterial);
 
         var fVisual = scene.CreateNode("FrontVisualWheel", root);
@@ -139,6 +139,9 @@ public static class MotoAssembly
         joint.AngularXMotion = ConfigurableJointMotion.Free;
         return wheel;
     }
+
+    // The controller writes the tyres' grip as multiples of the road's: 0 is no grip at all (a burnout).
+    private static PhysicsMaterial TyreMaterial() => new() { FrictionCombine = PhysicsMaterialCombine.Multiply };
 
     private static void Lock(ConfigurableJoint joint)
     {

@@ -4,8 +4,8 @@ using MotoRua.Engine;
 namespace MotoRua.Game;
 
 /// <summary>
-/// The motorbike's fittings around the riding assembly: lamps (headlight with its beam, brake light,
-/// four blinking indicators), the dashboard, the exhaust with its flames, the engine sound loops, the
+/// The motorbike's fittings around the riding assembly: lamps (headlight with its beam, brake light
+/// with a faint spill, four blinking indicators), the dashboard, the exhaust with its flames, the engine sound loops, the
 /// breakable tail piece that scrapes during high wheelies, and the fuel tank. Positions follow the
 /// model's wheels and handlebar. Called by the motorbike template after the riding assembly.
 /// </summary>
@@ -27,15 +27,19 @@ public static class MotoFittings
         var moto = root.GetComponent<MotoController>()
             ?? throw new InvalidOperationException($"motorbike '{root.Name}' has no controller to fit");
         var scene = root.Scene;
-        float front = model.FrontWheel.Z + model.WheelRadius * 0.2f;
-        float rear = model.RearWheel.Z - model.WheelRadius * 0.55f;
         float top = model.Handlebar.Y;
 
         // ---- lamps ----
+        // The headlight and front indicators sit on the front of the headlight shell and turn with the
+        // handlebar; the brake light and rear indicators on the back of the tail. A model without those
+        // bodywork parts gets them at fixed points ahead of the front wheel and behind the rear one.
         var lights = root.AddComponent<MotoLights>();
-        var headGlow = Lamp(scene, root, "Headlight", new Vector3(0f, top - 0.1f, front + 0.08f), new Vector3(0.16f, 0.12f, 0.04f), LampWhite);
-        var beam = scene.CreateNode("HeadlightBeam", root);
-        beam.LocalPosition = new Vector3(0f, top - 0.1f, front + 0.12f);
+        var shell = moto.motoGeometry.handles.Find("Headlight");
+        var front = shell?.Parent ?? root;
+        var nose = FaceOf(shell, +1f) ?? new Vector3(0f, top - 0.1f, model.FrontWheel.Z + model.WheelRadius * 0.5f);
+        var headGlow = Lamp(scene, front, "Headlight", nose + new Vector3(0f, 0f, 0.012f), new Vector3(0.15f, 0.12f, 0.03f), LampWhite, housing: shell == null);
+        var beam = scene.CreateNode("HeadlightBeam", front);
+        beam.LocalPosition = nose + new Vector3(0f, 0f, 0.04f);
         // Dipped a few degrees so the beam lands on the road some 15 m ahead.
         beam.LocalRotation = MathEx.FromEuler(4f, 0f, 0f);
         var spot = beam.AddComponent<Light>();
@@ -44,23 +48,26 @@ public static class MotoFittings
         spot.Intensity = 3f;
         spot.Range = 45f;
         spot.SpotAngle = 50f;
-        var brake = Lamp(scene, root, "BrakeLight", new Vector3(0f, top - 0.2f, rear), new Vector3(0.1f, 0.05f, 0.03f), BrakeRed);
-        PointLight(scene, brake, BrakeRed, 1.5f, 4f);
+
+        var tail = FaceOf(root.Find("Tail"), -1f) ?? new Vector3(0f, top - 0.2f, model.RearWheel.Z - model.WheelRadius * 0.55f);
+        var brake = Lamp(scene, root, "BrakeLight", tail + new Vector3(0f, 0f, -0.012f), new Vector3(0.12f, 0.05f, 0.03f), BrakeRed);
+        // A faint red spill on the road behind; the lens itself does the signalling.
+        PointLight(scene, brake, BrakeRed, 0.5f, 2.5f);
         var blinkers = new List<Node>();
-        foreach (var (name, at) in new[]
+        foreach (var (name, parent, at) in new[]
                  {
-                     ("IndicatorFrontLeft", new Vector3(-0.17f, top - 0.12f, front)),
-                     ("IndicatorFrontRight", new Vector3(0.17f, top - 0.12f, front)),
-                     ("IndicatorRearLeft", new Vector3(-0.13f, top - 0.24f, rear + 0.02f)),
-                     ("IndicatorRearRight", new Vector3(0.13f, top - 0.24f, rear + 0.02f)),
+                     ("IndicatorFrontLeft", front, nose + new Vector3(-0.17f, 0f, -0.03f)),
+                     ("IndicatorFrontRight", front, nose + new Vector3(0.17f, 0f, -0.03f)),
+                     ("IndicatorRearLeft", root, tail + new Vector3(-0.17f, -0.03f, 0.03f)),
+                     ("IndicatorRearRight", root, tail + new Vector3(0.17f, -0.03f, 0.03f)),
                  })
         {
-            var glow = Lamp(scene, root, name, at, new Vector3(0.05f, 0.035f, 0.035f), Amber);
-            // The blinker flashes the glowing lens and its light, its children.
-            var blink = scene.CreateNode(name + "Blink", root);
+            var glow = Lamp(scene, parent, name, at, new Vector3(0.05f, 0.035f, 0.035f), Amber);
+            // The blinker flashes the glowing lens, its child. Indicators carry no light source of their own:
+            // they would wash the road in amber and eat the light budget of the town.
+            var blink = scene.CreateNode(name + "Blink", parent);
             blink.LocalPosition = glow.LocalPosition;
             glow.SetParent(blink, keepWorldPose: true);
-            PointLight(scene, glow, Amber, 1f, 3f);
             blink.AddComponent<IndicatorBlink>();
             blinkers.Add(blink);
         }
@@ -81,17 +88,28 @@ public static class MotoFittings
         moto.motoFuel = fuel;
     }
 
-    /// <summary>A lamp: a housing that always shows and, in front of it, the glowing lens that is switched.</summary>
-    private static Node Lamp(Scene scene, Node root, string name, Vector3 at, Vector3 size, Color glow)
+    /// <summary>A lamp: a housing that always shows (unless the bodywork is one) and the glowing lens that is switched.</summary>
+    private static Node Lamp(Scene scene, Node root, string name, Vector3 at, Vector3 size, Color glow, bool housing = true)
     {
-        var housing = scene.CreateNode(name + "Housing", root);
-        housing.LocalPosition = at;
-        Renderer(housing, Meshes.RoundedBox(size, size.Y * 0.3f), new Material(name + "Housing", new Color(0.12f, 0.12f, 0.13f)));
+        if (housing)
+        {
+            var shell = scene.CreateNode(name + "Housing", root);
+            shell.LocalPosition = at;
+            Renderer(shell, Meshes.RoundedBox(size, size.Y * 0.3f), new Material(name + "Housing", new Color(0.12f, 0.12f, 0.13f)));
+        }
         var lens = scene.CreateNode(name, root);
         lens.LocalPosition = at;
         var lit = new Material(name + "Lit", glow) { EmissionColor = glow };
         Renderer(lens, Meshes.RoundedBox(size * new Vector3(0.9f, 0.9f, 1.15f), size.Y * 0.3f), lit).CastShadows = false;
         return lens;
+    }
+
+    /// <summary>The centre of the front (+1) or back (-1) face of a drawn part, in its parent's frame; null without a mesh.</summary>
+    private static Vector3? FaceOf(Node? part, float side)
+    {
+        if (part?.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return null;
+        var b = mesh.Bounds;
+        return part.LocalPosition + new Vector3(b.Center.X, b.Center.Y, side > 0f ? b.Max.Z : b.Min.Z);
     }
 
     private static void PointLight(Scene scene, Node parent, Color color, float intensity, float range)

@@ -131,10 +131,10 @@ public static class RiderAnimator
 
     /// <summary>Leaning far out to the left, the left arm reaching down to the ground.</summary>
     private static Pose HandOnGround() => Seated()
-        .MoveHips(new Vector3(-0.12f, 0f, 0f))
-        .Rotate(HumanBone.Hips, 8f, 0f, 20f)
-        .Rotate(HumanBone.Spine, 25f, 0f, 25f)
-        .Rotate(HumanBone.Chest, 20f, 0f, 20f)
+        .MoveHips(new Vector3(-0.28f, -0.16f, -0.05f))
+        .Rotate(HumanBone.Hips, 8f, 0f, 35f)
+        .Rotate(HumanBone.Spine, 25f, 0f, 40f)
+        .Rotate(HumanBone.Chest, 20f, 0f, 35f)
         .Rotate(HumanBone.Head, -20f, 0f, -25f)
         .Rotate(HumanBone.LeftUpperArm, 0f, 20f, 75f)
         .Rotate(HumanBone.LeftLowerArm, 0f, 5f, 0f);

@@ -57,8 +57,9 @@ public static class RiderModel
 
         var face = Dress(head, "Face", Meshes.Sphere(0.1f), Skin, new Vector3(0f, 0.1f, 0.01f));
         var helmet = Dress(head, "Helmet", Meshes.Sphere(0.145f), Helmet, new Vector3(0f, 0.11f, -0.005f));
-        Dress(helmet, "Visor", Meshes.RoundedBox(new Vector3(0.2f, 0.08f, 0.05f), 0.025f), Visor, new Vector3(0f, 0.01f, 0.12f));
-        Dress(helmet, "Chin", Meshes.RoundedBox(new Vector3(0.17f, 0.06f, 0.07f), 0.03f), Helmet, new Vector3(0f, -0.09f, 0.1f));
+        Dress(helmet, "Visor", Meshes.RoundedBox(new Vector3(0.21f, 0.085f, 0.06f), 0.028f), Visor, new Vector3(0f, 0.01f, 0.115f));
+        // The chin guard hugs the shell: full face, no beak.
+        Dress(helmet, "Chin", Meshes.RoundedBox(new Vector3(0.2f, 0.08f, 0.1f), 0.04f), Helmet, new Vector3(0f, -0.075f, 0.07f));
 
         foreach (var side in new[] { -1f, 1f })
         {

@@ -54,7 +54,8 @@ public static class RiderRig
         // The trick rig's origin puts its floor point under the tail.
         var trick = Point("TrickRig", root, new Vector3(0.23f, ground - 0.4f, model.RearWheel.Z + 0.75f));
         refs.motoTrickIks.floorColision = Point("FloorColision", trick, new Vector3(-0.23f, 1f, -1.49f));
-        refs.motoTrickIks.floorleftHand = Point("FloorLeftHand", root, new Vector3(-0.62f, seatY - 0.15f, seatZ - 0.05f));
+        // On the road beside the rear wheel when the bike stands on it 60 degrees nose up.
+        refs.motoTrickIks.floorleftHand = Point("FloorLeftHand", root, model.RearWheel + new Vector3(-0.6f, 0.31f, -0.47f));
 
         var particles = refs.motoParticles;
         particles.leftScraping = Sparks("LeftScraping", root, leftPeg + new Vector3(-0.06f, -0.05f, 0f));
@@ -65,7 +66,9 @@ public static class RiderRig
 
         var view = refs.firstPersonSettings;
         view.firstPersonPoint = Point("FirstPersonPoint", root, new Vector3(0f, seatY + 0.75f, seatZ + 0.2f));
-        view.positionOffset = new Vector3(0f, 0.02f, 0.05f);
+        // A little behind the eyes and looking down past the visor, so the bars and gloves are in view.
+        view.positionOffset = new Vector3(0f, 0.04f, -0.08f);
+        view.rotationOffset = new Vector3(18f, 0f, 0f);
 
         refs.motoRbs = [.. root.GetComponentsInChildren<RigidBody>(includeInactive: true)];
 

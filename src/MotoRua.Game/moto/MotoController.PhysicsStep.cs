@@ -185,9 +185,8 @@ public sealed partial class MotoController
     {
         if (!Raycast(wheel.Position, -Vector3.UnitY, float.PositiveInfinity, out float distance) || distance >= LateralGripRayReach)
             return;
+        // 1 / 0 clamps to 1: a burnout's rear wheel keeps all of its sideways slide.
         float keep = MathEx.Clamp01(1f / (friction.X + friction.Y));
-        // 1 / 0 keeps everything: a burnout's rear wheel slides freely.
-        if (float.IsInfinity(1f / (friction.X + friction.Y))) keep = 1f;
         var local = wheel.InverseTransformDirection(body.Velocity);
         local.X *= keep;
         body.Velocity = wheel.TransformDirection(local);

@@ -192,6 +192,13 @@ public sealed class MotoStatus : Component
             rider.SetParent(seat, keepWorldPose: false);
             rider.LocalPosition = Vector3.Zero;
             rider.LocalRotation = Quaternion.Identity;
+            // A kinematic body reaches its node by velocity: re-made on the seat, it does not sweep
+            // across the road at hundreds of metres a second to get there.
+            if (playerRb != null && playerRb.Enabled)
+            {
+                playerRb.Enabled = false;
+                playerRb.Enabled = true;
+            }
         }
         if (animation != null)
         {

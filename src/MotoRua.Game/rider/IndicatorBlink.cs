@@ -8,8 +8,8 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class IndicatorBlink : Component
 {
-    /// <summary>Seconds of one on-off cycle (about 85 flashes a minute).</summary>
-    public float period = 0.7f;
+    /// <summary>Seconds of one on-off cycle: 75 flashes a minute, in step with the HUD's indicator switch.</summary>
+    public float period = 0.8f;
 
     private float clock;
 

@@ -98,6 +98,20 @@ public sealed class MotoControllerTests
         Assert.Equal(1, ride.Moto.engineSettings.currentGear);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_burnout_the_rear_wheel_spins_without_grip(bool burnout)
+    {
+        using var ride = new RideFixture(tune: m => m.states.burnout = burnout);
+        Hold(ride.Input.Accelerate);
+        ride.Run(1f);
+        float rim = MathF.Abs(ride.Moto.deltaAngularVelocity) * StreetBike160.Model.WheelRadius;
+        Assert.Equal(burnout ? Vector2.Zero : new Vector2(150f, 150f), ride.Moto.wheelFrictionSettings.rFriction);
+        if (burnout) Assert.True(rim > 3f * ride.Speed + 1f, $"rim {rim} m/s, bike {ride.Speed} m/s");
+        else Assert.InRange(rim, ride.Speed * 0.9f, ride.Speed * 1.1f + 0.1f);
+    }
+
     [Fact]
     public void Viewing_holds_the_motorbike_still_and_upright_whatever_the_input()
     {

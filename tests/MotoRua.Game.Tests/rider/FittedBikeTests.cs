@@ -1,4 +1,3 @@
-using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game.Tests;
@@ -64,18 +63,24 @@ public sealed class FittedBikeTests
     }
 
     [Fact]
-    public void The_tail_piece_is_clear_of_the_road_while_riding_level()
+    public void A_high_wheelie_drags_the_tail_piece_on_the_road_and_wears_it_down()
     {
         using var ride = new RideFixture();
         var tail = ride.Moto.Node.GetComponentInChildren<MotoScraping>()!;
-        ride.Moto.wheelieConfig.isOnWheelie = true;
-        ride.Run(1f);
+        RideFixture.Hold(ride.Input.Accelerate);
+        ride.Run(2f);
         Assert.False(tail.isScraping);
-        // Pitched 60 degrees nose up about the rear contact, its trigger reaches the road.
-        var box = tail.Node.GetComponent<BoxCollider>()!;
-        var contact = new Vector3(0f, StreetBike160.Model.RearWheel.Y - StreetBike160.Model.WheelRadius, StreetBike160.Model.RearWheel.Z);
-        var pitch = MathEx.FromEuler(-60f, 0f, 0f);
-        var bottomRear = tail.Node.LocalPosition + new Vector3(0f, -box.Size.Y / 2f, -box.Size.Z / 2f);
-        Assert.True(Vector3.Transform(bottomRear - contact, pitch).Y < 0f);
+        RideFixture.Hold(ride.Input.wheelie);
+        float scrapedFor = 0f;
+        for (int i = 0; i < 600; i++)
+        {
+            ride.Run(0.01f);
+            if (ride.Moto.states.isScraping) scrapedFor += 0.01f;
+        }
+        Assert.True(ride.Moto.wheelieConfig.isOnWheelie);
+        Assert.True(scrapedFor > 1f, $"scraped for {scrapedFor} s");
+        float expected = 100f - MotoScraping.WearRate * scrapedFor;
+        Assert.InRange(tail.partlife, expected - 0.5f, expected + 0.5f);
+        Assert.True(tail.Node.ActiveSelf);
     }
 }

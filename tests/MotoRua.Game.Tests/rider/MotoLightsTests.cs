@@ -125,7 +125,7 @@ public sealed class MotoLightsTests
             bike.Tick(0.05f);
             seen.Add(blink.Lit);
         }
-        // 0.7 s period: lit for 0.35 s, dark for 0.35 s.
+        // 0.8 s period: lit for 0.4 s, dark for 0.4 s.
         Assert.Equal(3, seen.Zip(seen.Skip(1)).Count(p => p.First != p.Second));
         lamp.SetActive(false);
         lamp.SetActive(true);

@@ -111,6 +111,24 @@ public sealed class MotoReferencesTests : IDisposable
     }
 
     [Fact]
+    public void On_a_real_wheelie_the_floor_point_follows_the_pitch_and_the_rider_leans_in_the_wheelie_layer()
+    {
+        using var ride = new RideFixture();
+        RideFixture.Hold(ride.Input.Accelerate);
+        ride.RunUntil(() => ride.Moto.fakeSpeed >= 30f, 15f);
+        RideFixture.Hold(ride.Input.wheelie);
+        var w = ride.Moto.wheelieConfig;
+        ride.RunUntil(() => w.isOnWheelie && w.wheelieInclination < -20f, 4f);
+        Assert.True(w.isOnWheelie, "the front never came up");
+        ride.Run(RideFixture.Step);
+        float t = Math.Clamp((w.wheelieInclination + 85f) / 20f, 0f, 1f);
+        var floor = ride.Moto.GetComponent<MotoReferences>()!.motoTrickIks.floorColision!;
+        Assert.True(Vector3.Distance(new Vector3(-0.23f, 1.315f - 0.315f * t, -1.2f - 0.29f * t), floor.LocalPosition) < 1e-5f);
+        var rider = ride.Moto.GetComponent<MotoReferences>()!.player!;
+        Assert.Equal(w.WheelieHeight, rider.GetComponent<Animator>()!.GetLayerWeight(RiderAnimator.WheelieLayer), 4);
+    }
+
+    [Fact]
     public void Missing_optional_effects_and_sounds_make_their_steps_do_nothing()
     {
         var p = Refs.motoParticles;
@@ -161,6 +179,30 @@ public sealed class MotoReferencesTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.Lerp(start, goal, k), point.Position) < 0.02f);
         Assert.Equal(0f, MathEx.Wrap180(point.EulerAngles.Z), 3);
         Assert.Same(point, cam.Node.Parent);
+    }
+
+    [Fact]
+    public void Thrown_off_with_the_controller_still_running_the_viewpoint_snaps_to_the_head_and_the_sparks_stop()
+    {
+        var cam = ChaseCamera.Build(rig.Scene.CreateNode("Player"));
+        cam.target = rig.Rider.GetComponent<PlayerReferences>();
+        cam.ChangeCamera();
+        Refs.mainCamera = cam;
+        // Without wreck colliders the controller keeps running during the crash.
+        Moto.motoStatus!.inactiveColliders = null;
+        Moto.fakeSpeed = 100f;
+        Moto.AngleZ = 40f;
+        rig.Frames();
+        Assert.True(Refs.motoParticles.leftScraping!.ActiveSelf);
+        Moto.motoStatus.OnImpact(50f);
+        // Held still after the frame's logic, the head shows where the viewpoint was put.
+        rig.Animator.Enabled = false;
+        rig.Frames();
+        var fp = Refs.firstPersonSettings;
+        var head = fp.targetFirstPerson!;
+        var goal = head.Position + Vector3.Transform(fp.positionOffset, head.Rotation);
+        Assert.True(Vector3.Distance(goal, fp.firstPersonPoint!.Position) < 1e-4f);
+        Assert.False(Refs.motoParticles.leftScraping.ActiveSelf || Refs.motoParticles.scrapingSound!.IsPlaying);
     }
 
     [Fact]

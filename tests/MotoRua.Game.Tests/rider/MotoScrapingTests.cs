@@ -80,6 +80,18 @@ public sealed class MotoScrapingTests
     }
 
     [Fact]
+    public void A_wheelie_with_the_rider_thrown_off_does_not_scrape()
+    {
+        using var p = new Part();
+        p.OnWheelie = true;
+        p.Bike.Moto.motoStatus!.dislodged = true;
+        p.Down();
+        p.Bike.Frames(4, Dt);
+        Assert.False(p.Scraping.isScraping);
+        Assert.False(p.Scrape.IsPlaying);
+    }
+
+    [Fact]
     public void A_part_survives_12_5_s_of_scraping_then_breaks_off_for_good()
     {
         using var p = new Part();

@@ -50,6 +50,7 @@ public sealed class MotoSoundTests
     {
         { "power off, limiter and throttle held", MotoSound.Silent },
         { "out of fuel, limiter held", MotoSound.Silent },
+        { "thrown off, limiter and throttle held at 30", MotoSound.Silent },
         { "limiter held while airborne at 30", MotoSound.RevLimiter },
         { "airborne, throttle at 50", MotoSound.Idle },
         { "balance point, throttle at 50", MotoSound.Idle },
@@ -72,6 +73,7 @@ public sealed class MotoSoundTests
         moto.states.outOfFuel = row.Contains("out of fuel");
         moto.isAirborne = row.Contains("airborne");
         moto.wheelieConfig.atBalancePoint = row.Contains("balance");
+        moto.motoStatus!.dislodged = row.Contains("thrown off");
         BareMoto.Hold(input.revLimiter, row.Contains("limiter"));
         BareMoto.Hold(input.Accelerate, row.Contains("throttle"));
         BareMoto.Hold(input.wheelie, row.Contains("wheelie"));

@@ -86,8 +86,13 @@ public sealed class MotoStatusTests : IDisposable
         Assert.True(Status.isFading);
         Seconds(0.4f);
         Assert.True(Status.dislodged);
-        Seconds(0.1f);
+        float step = rig.Scene.Time.FixedDeltaTime;
+        int steps = 0;
+        for (; Status.dislodged && steps < 10; steps++) rig.Scene.Tick(step);
         Assert.False(Status.dislodged);
+        // The first physics step on the seat: the body rides with the bike; it does not sweep there from the road.
+        rig.Scene.Tick(step);
+        Assert.True(RiderBody.Velocity.Length() < 1f, $"rider body at {RiderBody.Velocity.Length():0.0} m/s");
 
         Assert.Same(Seat, rig.Rider.Parent);
         Assert.Equal(Vector3.Zero, rig.Rider.LocalPosition);
@@ -100,7 +105,6 @@ public sealed class MotoStatusTests : IDisposable
         Assert.False(Status.inactiveColliders!.ActiveSelf);
         Assert.Equal(rig.Moto.centerOfMassOffset, rig.Ride.Chassis.CenterOfMass);
         Assert.False(Status.count);
-        rig.Frames();
         Assert.Equal(RiderAnimator.Riding, rig.Animator.GetCurrentStateName(0));
     }
 

@@ -178,3 +178,28 @@ public sealed class PlayerCameraTests : IDisposable
         Assert.Equal(before + 2.8f, cam.currentX, 3);
     }
 }
+
+public sealed class FaceObjectToCameraTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_billboard_turns_to_the_main_camera_and_only_about_the_vertical_when_told(bool lookY)
+    {
+        var scene = game.Scene;
+        var camera = scene.CreateNode("Camera");
+        camera.AddComponent<Camera>();
+        camera.Position = new Vector3(3f, 4f, 3f);
+        var sign = scene.CreateNode("NameTag");
+        sign.AddComponent<FaceObjectToCamera>().lookY = lookY;
+        scene.Tick(GameFixture.Frame);
+        var toCamera = Vector3.Normalize(camera.Position - sign.Position);
+        if (lookY) toCamera = Vector3.Normalize(toCamera with { Y = 0f });
+        Assert.True(Vector3.Dot(sign.Forward, toCamera) > 0.9999f);
+        Assert.Equal(lookY, MathF.Abs(sign.Forward.Y) < 1e-5f);
+    }
+}
