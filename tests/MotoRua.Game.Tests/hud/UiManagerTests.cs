@@ -230,6 +230,6 @@ public sealed class UiManagerTests
         remote.Tick(3);
         Assert.False(remote.Ui.Enabled);
         Assert.Equal("", remote.Ui.fpsText!.Value);
-        Assert.Single(RewardAds.instance!.rewardButtons);
+        Assert.Contains(remote.Ui.adsBtn, RewardAds.instance!.rewardButtons);
     }
 }
