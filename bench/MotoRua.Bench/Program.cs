@@ -13,21 +13,24 @@ switch (suite)
         return ExitCode(BenchmarkRunner.Run([typeof(SceneTickBenchmark), typeof(TweenBenchmark)], args: rest));
     case "anim":
         return ExitCode(BenchmarkRunner.Run([typeof(AnimationBenchmark)], args: rest));
-    case "physics":
-        return ExitCode(BenchmarkRunner.Run([typeof(PhysicsBenchmark)], args: rest));
-    case "physics-steps":
-        return PhysicsStepTimes.Run(rest.Length > 0 && int.TryParse(rest[0], out int n) && n > 0 ? n : 3000);
+    case "town":
+        return ExitCode(BenchmarkRunner.Run([typeof(TownBenchmark)], args: rest));
     case "render-cpu":
         return ExitCode(BenchmarkRunner.Run([typeof(RenderListBench)], args: rest));
     case "render":
         return RenderBench(rest);
+    case "physics":
+        return ExitCode(BenchmarkRunner.Run([typeof(PhysicsBenchmark)], args: rest));
+    case "physics-steps":
+        return PhysicsStepTimes.Run(rest.Length > 0 && int.TryParse(rest[0], out int n) && n > 0 ? n : 3000);
+    // `scenario ride` rides the test ground headless and prints one JSON line of figures.
     case "scenario" when rest is ["ride", ..]:
         return RideScenario.Run();
     case "sounds":
         return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
-        Console.Error.WriteLine("suites: scene, anim, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
+        Console.Error.WriteLine("suites: scene, anim, town, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
         Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride;");
         Console.Error.WriteLine("        sounds OUTDIR (writes the motorbike sounds as WAV files)");
         return suite is "" or "-h" or "--help" ? 0 : 2;

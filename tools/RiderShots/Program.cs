@@ -48,7 +48,7 @@ internal sealed class ShotDirector : Component
         chase.SetCamera();
         side = Scene.CreateNode("SideCamera");
         side.AddComponent<Camera>().FieldOfView = 45f;
-        bool sideView = shot is "wheelie" || shot.StartsWith("pose");
+        bool sideView = shot is "wheelie" or "thrown" || shot.StartsWith("pose");
         (sideView ? chase.Node : side).SetActive(false);
         Frames = shot switch { "riding" => 200, "leaning" => 300, "wheelie" => 330, "thrown" => 215, "firstperson" => 200, _ => 90 };
         if (shot.StartsWith("pose")) HoldPose(int.Parse(shot[4..]));
@@ -95,6 +95,8 @@ internal sealed class ShotDirector : Component
     protected override void LateUpdate()
     {
         var bike = ride.Moto.Node;
+        // A thrown rider is watched from beside the bike's line, where the rider is.
+        var focus = shot == "thrown" ? bike.GetComponent<MotoReferences>()!.player! : bike;
         var offset = shot switch
         {
             "pose0" => new Vector3(-3.2f, 1.2f, -1.5f),
@@ -104,8 +106,9 @@ internal sealed class ShotDirector : Component
             _ => new Vector3(-3.8f, 1.3f, 0.6f),
         };
         var heading = MathEx.FromEuler(0f, MathEx.ToEuler(bike.Rotation).Y, 0f);
-        side.Position = bike.Position + Vector3.Transform(offset, heading);
-        side.LookAt(bike.Position + Vector3.Transform(new Vector3(0f, 0.8f, 0.4f), heading));
+        if (shot == "thrown") offset = new Vector3(-6f, 1.5f, -1f);
+        side.Position = focus.Position + Vector3.Transform(offset, heading);
+        side.LookAt(focus.Position + Vector3.Transform(new Vector3(0f, 0.6f, 0.4f), heading));
     }
 
     private static void Hold(MobileButtonHandler? button, bool held)

@@ -17,8 +17,8 @@ public static class RiderRig
     /// <summary>The seat surface relative to the handlebar.</summary>
     public static readonly Vector3 SeatFromHandlebar = new(0f, -0.12f, -0.65f);
 
-    /// <summary>Rider's mass in kilograms.</summary>
-    public const float RiderMass = 75f;
+    /// <summary>Mass of the rider's trunk and head in kilograms; the limbs add 35.</summary>
+    public const float TrunkMass = 40f;
 
     /// <summary>Adds the rider rig and a seated rider to the motorbike built under <paramref name="root"/>.</summary>
     public static MotoReferences Build(Node root, MotoModel model)
@@ -86,33 +86,73 @@ public static class RiderRig
     }
 
     /// <summary>
-    /// The rider's body for a fall: a kinematic body riding with the seat, and colliders for the
-    /// torso and legs, the head and the arms, switched off while seated.
+    /// The rider's body for a fall: a kinematic trunk riding with the seat (torso and head colliders)
+    /// and a ragdoll of arms and legs jointed to it, all switched off while seated.
     /// </summary>
     private static Collider[] Body(Node rider)
     {
-        var body = rider.AddComponent<RigidBody>();
-        body.Mass = RiderMass;
-        body.IsKinematic = true;
-        body.AngularDrag = 0.8f;
-        body.Drag = 0.05f;
+        var trunk = rider.AddComponent<RigidBody>();
+        trunk.Mass = TrunkMass;
+        trunk.IsKinematic = true;
+        trunk.AngularDrag = 0.8f;
+        trunk.Drag = 0.05f;
         var torso = rider.AddComponent<CapsuleCollider>();
-        torso.Radius = 0.2f;
-        torso.Height = 1.1f;
-        torso.Center = new Vector3(0f, 0.45f, 0f);
+        torso.Radius = 0.17f;
+        torso.Height = 0.64f;
+        torso.Center = new Vector3(0f, RiderModel.HipsHeight + 0.3f, 0f);
         var head = rider.AddComponent<SphereCollider>();
         head.Radius = 0.15f;
-        head.Center = new Vector3(0f, 1.1f, 0.05f);
-        var arms = rider.AddComponent<BoxCollider>();
-        arms.Size = new Vector3(0.9f, 0.15f, 0.25f);
-        arms.Center = new Vector3(0f, 0.75f, 0.1f);
-        Collider[] all = [torso, head, arms];
+        head.Center = new Vector3(0f, RiderModel.HipsHeight + 0.71f, 0f);
+        var all = new List<Collider> { torso, head };
+
+        var ragdoll = rider.AddComponent<RiderRagdoll>();
+        ragdoll.trunk = trunk;
+        ragdoll.animator = rider.GetComponent<Animator>();
+        var limbs = new List<RigidBody>();
+        RigidBody Limb(HumanBone bone, RigidBody parent, float mass, float length, float radius, int direction, bool hinge)
+        {
+            var node = rider.Find(ragdoll.animator!.Avatar!.GetPath(bone)!)!;
+            var body = node.AddComponent<RigidBody>();
+            body.Mass = mass;
+            body.AngularDrag = 0.8f;
+            var capsule = node.AddComponent<CapsuleCollider>();
+            capsule.Direction = direction;
+            capsule.Radius = radius;
+            capsule.Height = length + 2f * radius;
+            float side = bone.ToString().StartsWith("Left") ? -1f : 1f;
+            capsule.Center = direction == 0 ? new Vector3(side * length / 2f, 0f, 0f) : new Vector3(0f, -length / 2f, 0f);
+            // The bone's origin is the shoulder, hip, elbow or knee: the joint sits there.
+            var joint = node.AddComponent<ConfigurableJoint>();
+            joint.ConnectedBody = parent;
+            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+            if (hinge)
+            {
+                // Elbows bend about the arm's up axis, knees about the leg's side axis.
+                joint.Axis = direction == 0 ? Vector3.UnitY : Vector3.UnitX;
+                joint.SecondaryAxis = direction == 0 ? Vector3.UnitX : Vector3.UnitY;
+                joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+            }
+            body.Enabled = false;
+            joint.Enabled = false;
+            all.Add(capsule);
+            limbs.Add(body);
+            return body;
+        }
+        foreach (var left in new[] { true, false })
+        {
+            var upperArm = Limb(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, trunk, 2.5f, RiderModel.UpperArm, 0.055f, 0, hinge: false);
+            Limb(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, 1.8f, RiderModel.LowerArm + 0.08f, 0.05f, 0, hinge: true);
+            var thigh = Limb(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, trunk, 8f, RiderModel.UpperLeg, 0.075f, 1, hinge: false);
+            Limb(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, thigh, 5f, RiderModel.LowerLeg + 0.06f, 0.065f, 1, hinge: true);
+        }
+        ragdoll.limbs = [.. limbs];
         foreach (var c in all)
         {
             c.Material = RiderSkin;
             c.Enabled = false;
         }
-        return all;
+        return [.. all];
     }
 
     /// <summary>Collision speed that throws the rider off, metres per second (about 26 on the dial).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -24,7 +25,7 @@ public sealed class MotoAnimation : Component
     public float steer;
     public float WheelieHeight;
     public bool isOnWheelie;
-    public System.Numerics.Vector3 walkFoot;
+    public Vector3 walkFoot;
     public bool reversing;
     public bool disloged;
     public IkClass ikPoints = new();
@@ -78,6 +79,7 @@ public sealed class MotoAnimation : Component
     {
         foreach (var c in colliders)
             if (c != null) c.Enabled = estado;
+        GetComponent<RiderRagdoll>()?.SetLimp(estado);
     }
 
     /// <summary>Every stunt pose off, every goal back; the wheelie handlebar lock is left as it is.</summary>

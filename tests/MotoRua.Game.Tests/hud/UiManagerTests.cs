@@ -230,6 +230,7 @@ public sealed class UiManagerTests
         remote.Tick(3);
         Assert.False(remote.Ui.Enabled);
         Assert.Equal("", remote.Ui.fpsText!.Value);
-        Assert.Contains(remote.Ui.adsBtn, RewardAds.instance!.rewardButtons);
+        // The garage's unlock button is registered too; the remote HUD's own button must be.
+        Assert.Contains(remote.Ui.adsBtn!, RewardAds.instance!.rewardButtons);
     }
 }

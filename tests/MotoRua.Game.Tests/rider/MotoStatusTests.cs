@@ -60,8 +60,22 @@ public sealed class MotoStatusTests : IDisposable
         Assert.Equal(RiderAnimator.Falling, rig.Animator.GetCurrentStateName(0));
         Assert.Equal(0f, rig.Animator.GetLayerWeight(RiderAnimator.WheelieLayer));
         Assert.Equal(footBefore, foot.LocalPosition);
-        // The body falls: it is a real body now.
+        // The body falls: it is a real body now, its limbs a jointed ragdoll that holds together.
         Assert.True(rig.Rider.Position.Y < lifted.Y - 0.3f);
+        var ragdoll = rig.Rider.GetComponent<RiderRagdoll>()!;
+        Assert.True(ragdoll.IsLimp);
+        Assert.False(rig.Animator.Enabled);
+        Seconds(2f);
+        foreach (var limb in ragdoll.limbs)
+        {
+            Assert.True(limb.Enabled && !limb.IsKinematic);
+            // Each limb hangs where its bone starts: the joints keep the skeleton's lengths.
+            Assert.True(limb.Node.LocalPosition.Length() < 0.5f && MathEx.IsFinite(limb.Node.Position));
+        }
+        var upper = rig.Animator.Node.Find(rig.Animator.Avatar!.GetPath(HumanBone.LeftUpperLeg)!)!;
+        var lower = rig.Animator.Node.Find(rig.Animator.Avatar!.GetPath(HumanBone.LeftLowerLeg)!)!;
+        Assert.Equal(RiderModel.UpperLeg, Vector3.Distance(upper.Position, lower.Position), 1);
+        Assert.True(rig.Rider.Position.Y < Seat.Position.Y);
     }
 
     [Fact]
@@ -106,6 +120,12 @@ public sealed class MotoStatusTests : IDisposable
         Assert.Equal(rig.Moto.centerOfMassOffset, rig.Ride.Chassis.CenterOfMass);
         Assert.False(Status.count);
         Assert.Equal(RiderAnimator.Riding, rig.Animator.GetCurrentStateName(0));
+        var ragdoll = rig.Rider.GetComponent<RiderRagdoll>()!;
+        Assert.False(ragdoll.IsLimp);
+        Assert.True(rig.Animator.Enabled);
+        Assert.All(ragdoll.limbs, l => Assert.False(l.Enabled));
+        var forearm = rig.Animator.Node.Find(rig.Animator.Avatar!.GetPath(HumanBone.RightLowerArm)!)!;
+        Assert.Equal(new Vector3(RiderModel.UpperArm, 0f, 0f), forearm.LocalPosition);
     }
 
     [Fact]

@@ -191,10 +191,8 @@ public sealed class FaceObjectToCameraTests : IDisposable
     public void A_billboard_turns_to_the_main_camera_and_only_about_the_vertical_when_told(bool lookY)
     {
         var scene = game.Scene;
-        // The booted menu has its own camera; this one is the only one looking.
-        foreach (var other in scene.Graphics.Cameras.ToList()) other.Enabled = false;
-        var camera = scene.CreateNode("Camera");
-        camera.AddComponent<Camera>();
+        // The game's main camera is the menu camera until a ride starts.
+        var camera = scene.Graphics.MainCamera!.Node;
         camera.Position = new Vector3(3f, 4f, 3f);
         var sign = scene.CreateNode("NameTag");
         sign.AddComponent<FaceObjectToCamera>().lookY = lookY;

@@ -1,0 +1,46 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The thrown rider's limbs: upper and lower arms and legs as bodies jointed to the trunk (the rider's
+/// own body) and to each other. Limp, physics moves them and the animator lets go of the skeleton;
+/// seated, the bodies are out of the world and the animator poses the bones again.
+/// </summary>
+public sealed class RiderRagdoll : Component
+{
+    /// <summary>The trunk: the rider's own body, which the limbs hang from.</summary>
+    public RigidBody? trunk;
+    /// <summary>Limb bodies, each with a joint to its parent limb or the trunk.</summary>
+    public RigidBody[] limbs = [];
+    public Animator? animator;
+
+    private Vector3[] seatedPositions = [];
+
+    /// <summary>Whether the limbs are left to physics.</summary>
+    public bool IsLimp { get; private set; }
+
+    /// <summary>Lets the limbs fall with the trunk, or gives the skeleton back to the animator.</summary>
+    public void SetLimp(bool limp)
+    {
+        if (limp == IsLimp) return;
+        IsLimp = limp;
+        if (limp)
+        {
+            seatedPositions = limbs.Select(l => l.Node.LocalPosition).ToArray();
+            if (animator != null) animator.Enabled = false;
+        }
+        // Parents first when going limp, so each joint finds its other body in the world.
+        foreach (var limb in limbs)
+        {
+            limb.Enabled = limp;
+            if (limb.GetComponent<ConfigurableJoint>() is { } joint) joint.Enabled = limp;
+            if (limp && trunk != null) limb.Velocity = trunk.Velocity;
+        }
+        if (limp) return;
+        // The joints stretch a little; the bones go back to their lengths before the animator takes over.
+        for (int i = 0; i < limbs.Length && i < seatedPositions.Length; i++) limbs[i].Node.LocalPosition = seatedPositions[i];
+        if (animator != null) animator.Enabled = true;
+    }
+}
