@@ -52,6 +52,8 @@ public static class MotorbikeCatalogue
     {
         MotoAssembly.Build(root, e.Model);
         root.Tag = "Player";
+        // The rider input; the spawn hands it the HUD's driving controls.
+        root.GetComponent<MotoController>()!.mobileController = root.AddComponent<MobileController>();
         var ownPaint = root.Find("Tank")?.GetComponent<MeshRenderer>()?.SharedMaterial;
         foreach (var part in new[] { "Tank", "Seat", "Tail", "Engine" })
             if (root.Find(part)?.GetComponent<MeshRenderer>() is { } r) r.Enabled = false;

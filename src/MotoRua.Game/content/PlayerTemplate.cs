@@ -24,12 +24,12 @@ public static class PlayerTemplate
         logic.MyCamera = chase.Node;
         spawn.mainCamera = chase;
 
-        var canvasNode = scene.CreateNode("HUD", root);
-        canvasNode.AddComponent<Canvas>();
-        canvasNode.AddComponent<RectTransform>();
-        logic.MyCanvas = canvasNode;
-        var quit = scene.CreateNode("Menu", canvasNode);
-        quit.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(150, 52));
+        var hud = HudLayout.Build(scene, root);
+        logic.MyCanvas = hud.Node;
+        spawn.uiManager = hud;
+        // Back to the menu, top middle, clear of the fuel gauge and the function panel.
+        var quit = scene.CreateNode("Menu", hud.Node);
+        quit.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44));
         var image = quit.AddComponent<Image>();
         image.Color = new Color(0.06f, 0.07f, 0.09f, 0.7f);
         image.Roundness = 0.25f;

@@ -329,14 +329,15 @@ public sealed class TownLayout
 
     private void ChooseSpawnPoints(Random random)
     {
-        // The middle of the right-hand lane of every road, in a seeded order; the town needs a dozen.
+        // A ride starts facing north (+z), so its spawn points are the middles of the northbound lanes
+        // of the north-south roads, in a seeded order; the town needs a dozen.
         var candidates = new List<Vector3>();
         foreach (var road in Roads)
         {
             var a = Junctions[road.From];
             var b = Junctions[road.To];
-            var d = Vector3.Normalize(b - a);
-            candidates.Add((a + b) / 2 + new Vector3(d.Z, 0, -d.X) * LaneOffset + Vector3.UnitY * SpawnHeight);
+            if (MathF.Abs(b.X - a.X) > 0.01f) continue;
+            candidates.Add((a + b) / 2 + Vector3.UnitX * LaneOffset + Vector3.UnitY * SpawnHeight);
         }
         foreach (var p in candidates.OrderBy(_ => random.Next()).Take(12)) SpawnPoints.Add(p);
     }

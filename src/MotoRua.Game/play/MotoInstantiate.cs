@@ -5,13 +5,15 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// Spawns the selected motorbike at a random spawn point for the player object's own copy and links it
-/// to this player object: rider animation, chase camera and (once the HUD has them) the on-screen
-/// controls. On every copy, the link call attaches a replicated ride object.
+/// to this player object: rider animation, the HUD's driving controls, chase camera and HUD. On every
+/// copy, the link call attaches a replicated ride object.
 /// </summary>
 public sealed class MotoInstantiate : Component
 {
     /// <summary>The player's chase camera.</summary>
     public PlayerCamera? mainCamera;
+    /// <summary>The player's HUD.</summary>
+    public UiManager? uiManager;
     /// <summary>The controller of this player's ride object.</summary>
     public MotoController? moto;
     public NetworkView? PV;
@@ -50,17 +52,26 @@ public sealed class MotoInstantiate : Component
         ride.SetParent(Node, keepWorldPose: true);
     }
 
-    // Binds the rider's animation to the motorbike and gives the chase camera the rider. Without
-    // on-screen controls the motorbike reads the keyboard.
+    // The HUD of this player object drives its own motorbike: the rider input reads only these buttons.
     private void Link(Node ride)
     {
         moto = ride.GetComponent<MotoController>();
         var rider = Rider;
-        rider?.GetComponent<MotoAnimation>()?.ActiveAnimation(moto);
+        var animation = rider?.GetComponent<MotoAnimation>();
+        animation?.ActiveAnimation(moto);
+        if (uiManager != null && moto?.mobileController is { } input)
+            (input.Accelerate, input.brake, input.left, input.right, input.wheelie, input.revLimiter, input.analog) =
+                (uiManager.Accelerate, uiManager.brake, uiManager.left, uiManager.right, uiManager.wheelie, uiManager.revLimiter, uiManager.analog);
         if (mainCamera != null)
         {
             mainCamera.target = rider?.GetComponent<PlayerReferences>();
             mainCamera.SetCamera();
+        }
+        if (uiManager != null)
+        {
+            uiManager.motoController = moto;
+            uiManager.motoAnimationPlayer = animation;
+            uiManager.CheckControl();
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class TownTests
         foreach (var p in town.SpawnPoints)
         {
             Assert.True(town.OnRoad(p), $"spawn {p} is off the road");
+            // In a northbound lane: a ride starting with no turn faces along the traffic.
+            Assert.Contains(town.Waypoints, w => w.Direction == Vector3.UnitZ && MathF.Abs(w.Position.X - p.X) < 0.01f);
             Assert.DoesNotContain(town.Buildings, b => b.Footprint.Inset(-1f).Contains(p));
         }
         foreach (var b in town.Buildings)

@@ -37,12 +37,21 @@ public sealed class SpawnTests
         }
         Assert.True(used.Count > 5, $"only {used.Count} spawn points used");
 
-        // Riding a while, the motorbike stays on the road and upright.
+        // Standing, the motorbike settles upright on the road; the HUD's throttle (held by the up key) rides it.
         menu.PlayOffline();
         game.Run(2f);
-        var bike = PlayerObject(game)!.GetComponent<MotoInstantiate>()!.moto!.Node;
+        var link = PlayerObject(game)!.GetComponent<MotoInstantiate>()!;
+        var bike = link.moto!.Node;
         Assert.InRange(bike.Position.Y, 0.25f, 0.45f);
         Assert.True(Vector3.Dot(bike.Up, Vector3.UnitY) > 0.98f);
+        Assert.Same(link.uiManager!.Accelerate, link.moto.mobileController!.Accelerate);
+        Assert.Same(link.moto, link.uiManager.motoController);
+        var start = bike.Position;
+        game.Input.Press(Key.Up);
+        game.Run(2f);
+        game.Input.Release(Key.Up);
+        Assert.True(Flat(start, bike.Position) > 5f, $"rode {Flat(start, bike.Position):0.0} m");
+        Assert.True(Vector3.Distance(link.mainCamera!.Node.Position, bike.Position) < 12f);
         game.Input.Tap(Key.Escape);
         game.Tick();
         game.Tick();
