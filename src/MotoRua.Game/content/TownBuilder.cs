@@ -70,10 +70,11 @@ public static class TownBuilder
 
     private static void BuildGround(Scene scene, Node root, TownLayout layout, TownKit kit)
     {
-        // Grass all round the town, drawn a little below road level; the collision floor sits at road level,
+        // Grass all round the town, drawn a few centimetres below road level (far off, depth precision would
+        // let it show through the streets); the collision floor sits at road level,
         // in tiles the physics can cull.
         // The fields reach far past the fog so the sky never shows below the horizon.
-        var grass = Static(scene, root, "Ground", Vector3.Zero, Quaternion.Identity, Tiles(layout.Bounds.Inset(-900f), -0.01f, 150f), kit.Grass);
+        var grass = Static(scene, root, "Ground", Vector3.Zero, Quaternion.Identity, Tiles(layout.Bounds.Inset(-900f), -0.06f, 150f), kit.Grass);
         var field = grass.GetComponent<MeshRenderer>()!;
         field.CastShadows = false;
         // One mesh, one draw: cut into cells it would only cost draw calls.
@@ -366,7 +367,8 @@ public static class TownBuilder
         // covers the left, so the motorbike stands right of the middle.
         Viewpoint("Home", centre + new Vector3(-4.4f, 1.35f, -1.6f), centre + new Vector3(0, 0.75f, 1.1f));
         Viewpoint("Garage", centre + new Vector3(-3.1f, 1.35f, -1.0f), centre + new Vector3(0, 0.3f, 0f));
-        Viewpoint("Town", new Vector3(layout.Bounds.MinX - 45f, 80f, layout.Bounds.MinZ - 45f), layout.Plaza.Area.Center);
+        // Close enough that the low quality level's draw distance still takes in the plaza and the blocks round it.
+        Viewpoint("Town", layout.Plaza.Area.Center + new Vector3(-62f, 105f, -62f), layout.Plaza.Area.Center);
         return (stand, skins, viewpoints);
     }
 }
