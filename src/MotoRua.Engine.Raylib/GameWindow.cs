@@ -86,6 +86,8 @@ public static class GameWindow
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
                 scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 scene.Tick(dt);
+                // The settings page can switch full screen while the game runs.
+                if (scene.Graphics.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
 
                 BeginDrawing();
                 renderer.Render(scene);

@@ -71,6 +71,7 @@ root.SetAction(parse =>
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
+    scene.Graphics.Fullscreen = full;
     var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full });
     if (n > 0)
     {

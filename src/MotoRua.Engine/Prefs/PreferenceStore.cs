@@ -82,26 +82,41 @@ public sealed class PreferenceStore
         entries.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : defaultValue;
 
     /// <summary>Stores an integer, replacing any value of any type under <paramref name="key"/>.</summary>
-    public void SetInt(string key, int value) => entries[key] = new Entry(Kind.Int, value, 0f, null);
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
 
     /// <summary>Stores a float, replacing any value of any type under <paramref name="key"/>.</summary>
-    public void SetFloat(string key, float value) => entries[key] = new Entry(Kind.Float, 0, value, null);
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
 
     /// <summary>Stores a string, replacing any value of any type under <paramref name="key"/>.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        entries[key] = new Entry(Kind.String, 0, 0f, value);
+        Put(key, new Entry(Kind.String, 0, 0f, value));
+    }
+
+    /// <summary>True when a value changed since the last save (the scene saves such changes within a second).</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    void Put(string key, Entry entry)
+    {
+        if (entries.TryGetValue(key, out Entry old) && old.Equals(entry))
+            return;
+        entries[key] = entry;
+        HasUnsavedChanges = true;
     }
 
     /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => entries.ContainsKey(key);
 
     /// <summary>Removes the value under <paramref name="key"/>, if any.</summary>
-    public void DeleteKey(string key) => entries.Remove(key);
+    public void DeleteKey(string key) => HasUnsavedChanges |= entries.Remove(key);
 
     /// <summary>Removes every value.</summary>
-    public void DeleteAll() => entries.Clear();
+    public void DeleteAll()
+    {
+        HasUnsavedChanges |= entries.Count > 0;
+        entries.Clear();
+    }
 
     /// <summary>
     /// Writes every value to the file: a temporary file is written and flushed to disk, then renamed over
@@ -110,6 +125,8 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        // A failed save is tried again on the next change or at exit, not every frame.
+        HasUnsavedChanges = false;
         if (saveRefused)
         {
             log.Error($"Preferences not saved: the damaged file {FilePath} could not be set aside.");

@@ -23,6 +23,9 @@ public sealed class Graphics
     /// <summary>The graphics quality level.</summary>
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Whether the window fills the screen; the window follows changes made while it is open.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Size of the screen in pixels; the window sets it each frame (1280×720 until then).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

@@ -155,6 +155,20 @@ public sealed class Scene
         Audio.Update(frameDt);
         EndOfFrame?.Invoke(frameDt);
         ProcessDestroyed();
+        SaveChangedPreferences();
+    }
+
+    // The player's choices reach the disk within a second of being made, so a crash or a killed
+    // window loses nothing; the interval keeps a dragged slider from writing every frame.
+    private const double PreferencesSaveInterval = 1.0;
+    private double lastPreferencesSave = double.NegativeInfinity;
+
+    private void SaveChangedPreferences()
+    {
+        if (prefs is not { HasUnsavedChanges: true }) return;
+        if (Time.unscaledTime - lastPreferencesSave < PreferencesSaveInterval) return;
+        lastPreferencesSave = Time.unscaledTime;
+        prefs.Save();
     }
 
     /// <summary>The last stage of a frame, after the tweens and before destroyed objects go.</summary>

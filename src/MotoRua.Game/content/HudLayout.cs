@@ -25,10 +25,10 @@ public static class HudLayout
         // ---- driving buttons: arrows bottom-left, pedals bottom-right ----
         var bottomLeft = new Vector2(0f, 1f);
         var bottomRight = new Vector2(1f, 1f);
-        ui.left = Drive(scene, canvas, "Esquerda", "<", bottomLeft, new Vector2(30f, -30f), -1, Engine.Key.Left);
-        ui.right = Drive(scene, canvas, "Direita", ">", bottomLeft, new Vector2(170f, -30f), 1, Engine.Key.Right);
-        ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up);
-        ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down);
+        ui.left = Drive(scene, canvas, "Esquerda", "<", bottomLeft, new Vector2(30f, -30f), -1, Engine.Key.Left, Engine.Key.A);
+        ui.right = Drive(scene, canvas, "Direita", ">", bottomLeft, new Vector2(170f, -30f), 1, Engine.Key.Right, Engine.Key.D);
+        ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up, Engine.Key.W);
+        ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down, Engine.Key.S);
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
         var stick = scene.CreateNode("Joystick", canvas);
@@ -100,7 +100,7 @@ public static class HudLayout
         return ui;
     }
 
-    private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Key key)
+    private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
         var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), Key);
         // Arrows are single characters: drawn large. Dark lettering: the key is pale over sky and road alike.
@@ -111,6 +111,7 @@ public static class HudLayout
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
+        button.altKey = altKey;
         button.Sprite = node.GetComponent<Image>();
         return button;
     }

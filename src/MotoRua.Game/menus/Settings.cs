@@ -134,6 +134,7 @@ public sealed class Settings : Component
         GameManager.Instance?.ChangeControl(isArrow ? 0 : 1);
         globalVolume?.SetActive(postProOn);
         Scene.Audio.MasterVolume = soundVolume;
+        Scene.Graphics.Fullscreen = fullscreen;
 
         var prefs = Scene.Prefs;
         prefs.SetInt(QualityKey, indexQuality);

@@ -19,6 +19,9 @@ public sealed class MobileButtonHandler : Component, IPointerDownHandler, IPoint
     /// <summary>A key that also holds the button.</summary>
     public Key key = Key.None;
 
+    /// <summary>A second key that holds the button too (W/A/S/D beside the arrows).</summary>
+    public Key altKey = Key.None;
+
     // A touch holds the button: the key is ignored until the touch ends.
     private bool stop;
 
@@ -51,7 +54,7 @@ public sealed class MobileButtonHandler : Component, IPointerDownHandler, IPoint
     protected override void Update()
     {
         if (stop) return;
-        if (Scene.Input.GetKey(key)) Press();
+        if (Scene.Input.GetKey(key) || Scene.Input.GetKey(altKey)) Press();
         else Release();
     }
 

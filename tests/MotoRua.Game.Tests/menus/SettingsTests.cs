@@ -76,6 +76,7 @@ public sealed class SettingsTests
         Assert.Equal("25%", s.textoVolume!.Value);
         s.ChangeFullscreen();
         Assert.True(game.Host.Fullscreen);
+        Assert.True(game.Scene.Graphics.Fullscreen); // the open window follows it
         Assert.Equal(1, game.Scene.Prefs.GetInt("Fullscreen"));
     }
 }

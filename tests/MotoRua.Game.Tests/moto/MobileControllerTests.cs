@@ -100,6 +100,15 @@ public sealed class MobileControllerTests
         game.Scene.Tick(Step);
         Assert.False(button.isPressed);
         Assert.Equal(0, button.buttonPressed);
+
+        // The second key (W beside the arrow) holds it the same way.
+        button.altKey = Key.W;
+        fake.Press(Key.W);
+        game.Scene.Tick(Step);
+        Assert.True(button.isPressed);
+        fake.Release(Key.W);
+        game.Scene.Tick(Step);
+        Assert.False(button.isPressed);
     }
 }
 
