@@ -26,13 +26,19 @@ switch (suite)
     // `scenario ride` rides the test ground headless and prints one JSON line of figures.
     case "scenario" when rest is ["ride", ..]:
         return RideScenario.Run();
+    case "town-frames":
+        return TownFrames.Run(rest);
+    case "startup":
+        return StartupTime.Run(rest);
     case "sounds":
         return SoundExport.Run(rest);
     default:
         Console.Error.WriteLine("usage: MotoRua.Bench <suite> [BenchmarkDotNet options]");
         Console.Error.WriteLine("suites: scene, anim, town, physics, physics-steps [steps] (per-step mean/p99, overhead, rays/s),");
         Console.Error.WriteLine("        render-cpu; render [quality] (window frame times, needs a display); scenario ride;");
-        Console.Error.WriteLine("        sounds OUTDIR (writes the motorbike sounds as WAV files)");
+        Console.Error.WriteLine("        sounds OUTDIR (writes the motorbike sounds as WAV files);");
+        Console.Error.WriteLine("        startup [EXE] [runs] (launch to first presented frame of the game, needs a display);");
+        Console.Error.WriteLine("        town-frames [quality] [frames] (window frame times riding in town, needs a display)");
         return suite is "" or "-h" or "--help" ? 0 : 2;
 }
 

@@ -37,6 +37,9 @@ public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<
     /// <summary>Renderers that passed the culling in the last frame.</summary>
     public int Visible { get; init; }
 
+    /// <summary>When the first frame was presented (UTC); null if none was.</summary>
+    public DateTime? FirstPresented { get; init; }
+
     /// <summary>Median of the last <paramref name="n"/> values of a list (0 for none).</summary>
     public static double MedianOfLast(List<double> values, int n)
     {
@@ -72,6 +75,7 @@ public static class GameWindow
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0, drawCalls = 0, visible = 0;
+        DateTime? firstPresented = null;
         try
         {
             while (!WindowShouldClose() && !scene.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
@@ -91,6 +95,7 @@ public static class GameWindow
                 bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
                 if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
                 EndDrawing();
+                firstPresented ??= DateTime.UtcNow;
 
                 frames++;
                 double now = clock.Elapsed.TotalMilliseconds;
@@ -110,7 +115,7 @@ public static class GameWindow
             fonts.Dispose();
             CloseWindow();
         }
-        return new WindowRun(frames, frameTimes, cpuTimes, shot) { DrawCalls = drawCalls, Visible = visible };
+        return new WindowRun(frames, frameTimes, cpuTimes, shot) { DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented };
     }
 
     /// <summary>Opens the window for <paramref name="scene"/>'s quality level (MSAA is fixed from then on).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.CommandLine;
 using MotoRua.Demo;
 using MotoRua.Engine.Raylib;
@@ -77,6 +78,8 @@ root.SetAction(parse =>
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
             $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
+        if (run.FirstPresented is DateTime first)
+            Console.WriteLine($"MotoRua: first frame presented {(first - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds:0} ms after process start");
     }
     return shot != null && !run.ScreenshotWritten ? 1 : 0;
 });

@@ -103,8 +103,11 @@ public static class HudLayout
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
         var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), Key);
-        // Arrows are single characters: drawn large.
-        Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter).Bold = label.Length == 1;
+        // Arrows are single characters: drawn large. Dark lettering: the key is pale over sky and road alike.
+        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
+        text.Bold = true;
+        text.Shadow = false;
+        text.Color = new Color(0.1f, 0.1f, 0.12f);
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
