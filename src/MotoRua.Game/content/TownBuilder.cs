@@ -79,7 +79,27 @@ public static class TownBuilder
         field.CastShadows = false;
         // One mesh, one draw: cut into cells it would only cost draw calls.
         field.IsStatic = false;
-        MeshColliderOf(grass, Tiles(layout.Bounds.Inset(-90f), 0f, 20f));
+        var solid = layout.Bounds.Inset(-90f);
+        MeshColliderOf(grass, Tiles(solid, 0f, 20f));
+
+        // Where the solid ground ends, an unseen fence keeps riders on it: past it the drawn fields
+        // have nothing under them and a rider would fall out of the world.
+        var edge = scene.CreateNode("Edge", root);
+        const float height = 4f, thick = 2f;
+        float w = solid.MaxX - solid.MinX, d = solid.MaxZ - solid.MinZ;
+        float cx = (solid.MinX + solid.MaxX) / 2f, cz = (solid.MinZ + solid.MaxZ) / 2f;
+        foreach (var (centre, size) in new[]
+                 {
+                     (new Vector3(cx, height / 2f, solid.MinZ), new Vector3(w, height, thick)),
+                     (new Vector3(cx, height / 2f, solid.MaxZ), new Vector3(w, height, thick)),
+                     (new Vector3(solid.MinX, height / 2f, cz), new Vector3(thick, height, d)),
+                     (new Vector3(solid.MaxX, height / 2f, cz), new Vector3(thick, height, d)),
+                 })
+        {
+            var fence = scene.CreateNode("Fence", edge);
+            fence.Position = centre;
+            fence.AddComponent<BoxCollider>().Size = size;
+        }
     }
 
     private static Mesh Tiles(Area area, float y, float tile)

@@ -75,6 +75,18 @@ public sealed class TownTests
             Assert.True(physics.Raycast(spawn.Position, -Vector3.UnitY, out var hit, 5f, triggers: QueryTriggerInteraction.Ignore));
             Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
         }
+        // Riding out of town ends at a fence where the solid ground ends, not in a fall out of the world.
+        var bounds = town.Layout.Bounds;
+        var centre = new Vector3((bounds.MinX + bounds.MaxX) / 2 + 3.1f, 1f, (bounds.MinZ + bounds.MaxZ) / 2 + 2.3f);
+        foreach (var outwards in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            float reach = bounds.Width / 2 + 200f;
+            Assert.True(physics.Raycast(centre, outwards, out var wall, reach, triggers: QueryTriggerInteraction.Ignore));
+            var beforeIt = wall.Point - outwards * 1.5f + Vector3.UnitY * 2f;
+            Assert.True(physics.Raycast(beforeIt, -Vector3.UnitY, out var ground, 5f, triggers: QueryTriggerInteraction.Ignore),
+                $"no ground before the edge at {beforeIt}");
+            Assert.InRange(ground.Point.Y, -0.01f, 0.01f);
+        }
         foreach (var b in town.Layout.Buildings.Take(10))
         {
             var top = b.Footprint.Center + Vector3.UnitY * (b.Height + 20f);
