@@ -109,7 +109,8 @@ public static class RiderRig
         ragdoll.trunk = trunk;
         ragdoll.animator = rider.GetComponent<Animator>();
         var limbs = new List<RigidBody>();
-        RigidBody Limb(HumanBone bone, RigidBody parent, float mass, float length, float radius, int direction, bool hinge)
+        var bends = new List<RiderRagdoll.Bend>();
+        RigidBody Limb(HumanBone bone, RigidBody parent, float mass, float length, float radius, int direction, float bendMin = 0f, float bendMax = 0f)
         {
             var node = rider.Find(ragdoll.animator!.Avatar!.GetPath(bone)!)!;
             var body = node.AddComponent<RigidBody>();
@@ -126,12 +127,14 @@ public static class RiderRig
             joint.ConnectedBody = parent;
             joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
-            if (hinge)
+            if (bendMax > bendMin)
             {
-                // Elbows bend about the arm's up axis, knees about the leg's side axis.
+                // Elbows bend about the arm's up axis, knees about the leg's side axis, each one way only.
                 joint.Axis = direction == 0 ? Vector3.UnitY : Vector3.UnitX;
                 joint.SecondaryAxis = direction == 0 ? Vector3.UnitX : Vector3.UnitY;
+                joint.AngularXMotion = ConfigurableJointMotion.Limited;
                 joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+                bends.Add(new RiderRagdoll.Bend(joint, bendMin, bendMax));
             }
             body.Enabled = false;
             joint.Enabled = false;
@@ -139,14 +142,18 @@ public static class RiderRig
             limbs.Add(body);
             return body;
         }
+        // A right-handed turn about the hinge axis swings the shin back and the left forearm forward; the
+        // right forearm, pointing the other way along x, goes forward on a negative turn.
         foreach (var left in new[] { true, false })
         {
-            var upperArm = Limb(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, trunk, 2.5f, RiderModel.UpperArm, 0.055f, 0, hinge: false);
-            Limb(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, 1.8f, RiderModel.LowerArm + 0.08f, 0.05f, 0, hinge: true);
-            var thigh = Limb(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, trunk, 8f, RiderModel.UpperLeg, 0.075f, 1, hinge: false);
-            Limb(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, thigh, 5f, RiderModel.LowerLeg + 0.06f, 0.065f, 1, hinge: true);
+            var upperArm = Limb(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, trunk, 2.5f, RiderModel.UpperArm, 0.055f, 0);
+            Limb(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, 1.8f, RiderModel.LowerArm + 0.08f, 0.05f, 0,
+                left ? 0f : -ElbowBend, left ? ElbowBend : 0f);
+            var thigh = Limb(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, trunk, 8f, RiderModel.UpperLeg, 0.075f, 1);
+            Limb(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, thigh, 5f, RiderModel.LowerLeg + 0.06f, 0.065f, 1, 0f, KneeBend);
         }
         ragdoll.limbs = [.. limbs];
+        ragdoll.bends = [.. bends];
         foreach (var c in all)
         {
             c.Material = RiderSkin;
@@ -154,6 +161,12 @@ public static class RiderRig
         }
         return [.. all];
     }
+
+    /// <summary>How far an elbow bends from a straight arm, in degrees.</summary>
+    public const float ElbowBend = 145f;
+
+    /// <summary>How far a knee bends from a straight leg, in degrees.</summary>
+    public const float KneeBend = 140f;
 
     /// <summary>Collision speed that throws the rider off, metres per second (about 26 on the dial).</summary>
     public const float ImpactThreshold = 7f;

@@ -57,7 +57,7 @@ public sealed class TestRide
         return new TestRide(ground, bike, controls);
     }
 
-    /// <summary>A sun and a main camera trailing the bike, for riding it in the window.</summary>
+    /// <summary>A sun and the chase camera behind the rider, for riding the bike in the window.</summary>
     public void AddView(bool shadows = true)
     {
         var scene = Bike.Scene;
@@ -69,12 +69,10 @@ public sealed class TestRide
         sun.Intensity = 1f;
         sun.Shadows = shadows ? LightShadows.Hard : LightShadows.None;
 
-        var cameraNode = scene.CreateNode("Main Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 800f;
-        cameraNode.AddComponent<FollowCamera>().target = Bike;
+        // The player's own chase camera, following the rider as a spawned ride does.
+        var chase = ChaseCamera.Build(scene.CreateNode("Player"));
+        chase.target = Bike.GetComponent<MotoReferences>()?.player?.GetComponent<PlayerReferences>();
+        chase.SetCamera();
     }
 
     private static MobileButtonHandler Button(Scene scene, Node parent, string name, int direction, Key key)

@@ -15,6 +15,26 @@ public sealed class RiderRagdoll : Component
     /// <summary>Limb bodies, each with a joint to its parent limb or the trunk.</summary>
     public RigidBody[] limbs = [];
     public Animator? animator;
+    /// <summary>The hinged limbs (elbows, knees) and how far each bends from straight.</summary>
+    public Bend[] bends = [];
+
+    /// <summary>
+    /// A hinge's range as its bone's turn from the straight bind pose about the joint's axis, right-handed,
+    /// in degrees.
+    /// </summary>
+    public readonly record struct Bend(ConfigurableJoint Joint, float Min, float Max)
+    {
+        /// <summary>The bone's bend now.</summary>
+        public float Degrees => BendDegrees(Joint.Node.LocalRotation, Joint.Axis);
+    }
+
+    /// <summary>The turn of <paramref name="local"/> about <paramref name="axis"/>, right-handed, in degrees.</summary>
+    private static float BendDegrees(Quaternion local, Vector3 axis)
+    {
+        if (local.W < 0f) local = -local;
+        float s = Vector3.Dot(new Vector3(local.X, local.Y, local.Z), Vector3.Normalize(axis));
+        return 2f * MathF.Atan2(s, local.W) * (180f / MathF.PI);
+    }
 
     private Vector3[] seatedPositions = [];
 
@@ -29,6 +49,13 @@ public sealed class RiderRagdoll : Component
         if (limp)
         {
             seatedPositions = limbs.Select(l => l.Node.LocalPosition).ToArray();
+            // A joint's limits count from the pose it is built in, the one the rider is thrown off in.
+            foreach (var bend in bends)
+            {
+                float now = bend.Degrees;
+                bend.Joint.LowAngularXLimit = new SoftJointLimit(MathF.Min(bend.Min - now, 0f));
+                bend.Joint.HighAngularXLimit = new SoftJointLimit(MathF.Max(bend.Max - now, 0f));
+            }
             if (animator != null) animator.Enabled = false;
         }
         // Parents first when going limp, so each joint finds its other body in the world.

@@ -120,6 +120,32 @@ public sealed class JointTests
         Assert.Equal(-0.01f, joint.CurrentY, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 60f)]
+    [InlineData(-1f, -10f)]
+    public void A_limited_hinge_stops_at_its_limits_and_a_positive_angle_turns_right_handed_about_the_axis(float torque, float stop)
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var frame = w.Box(Vector3.Zero, new Vector3(0.5f), 1f, "frame");
+        frame.IsKinematic = true;
+        var arm = w.Box(new Vector3(0f, 0f, -1f), new Vector3(0.2f, 0.2f, 1f), 2f, "arm");
+        var joint = Hinge(arm, frame);
+        joint.AngularXMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-10f);
+        joint.HighAngularXLimit = new SoftJointLimit(60f);
+        for (int i = 0; i < 200; i++)
+        {
+            arm.AddTorque(new Vector3(torque * 20f, 0f, 0f));
+            w.Step();
+        }
+        Assert.Equal(stop, joint.CurrentAngleX, 0);
+        // The arm's own rotation about +x, right-handed, has the same sign and size.
+        var q = arm.Node.Rotation;
+        float about = 2f * MathF.Atan2(q.X, q.W) * (180f / MathF.PI);
+        Assert.Equal(stop, about, 0);
+    }
+
     /// <summary>Steps until two positive peaks of the signal were seen; their spacing and ratio match the analytic oscillator within 5 %.</summary>
     private static void AssertOscillation(PhysicsScene w, Func<float> signal)
     {
