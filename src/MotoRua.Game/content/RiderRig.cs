@@ -61,7 +61,7 @@ public static class RiderRig
         particles.leftScraping = Sparks("LeftScraping", root, leftPeg + new Vector3(-0.06f, -0.05f, 0f));
         particles.rightScraping = Sparks("RightScraping", root, iks.rightFoot.LocalPosition + new Vector3(0.06f, -0.05f, 0f));
         particles.wheelieScraping = Sparks("WheelieScraping", refs.motoTrickIks.floorColision, Vector3.Zero);
-        particles.scrapingSound = Sound(root, "ScrapingSound", ScrapeClip.Value);
+        particles.scrapingSound = Sound(root, "ScrapingSound", MotoSounds.Scrape);
         particles.wheelieScrapingSound = Sound(refs.motoTrickIks.floorColision, "WheelieScrapingSound", GrindClip.Value);
 
         var view = refs.firstPersonSettings;
@@ -191,26 +191,11 @@ public static class RiderRig
         Box(handles.LocalPosition, new Vector3(0.8f, 0.12f, 0.12f));
         wreck.SetActive(false);
         status.inactiveColliders = wreck;
-        status.inpactSound = Sound(root, "ImpactSound", ImpactClip.Value);
+        status.inpactSound = Sound(root, "ImpactSound", MotoSounds.Impact);
         status.inpactSound.Loop = false;
-        status.injuriedSound = Sound(root, "InjuredSound", PainClip.Value);
+        status.injuriedSound = Sound(root, "InjuredSound", MotoSounds.Pain);
         status.injuriedSound.Loop = false;
     }
-
-    // A heavy body blow: a falling low thump under a short crunch.
-    private static readonly Lazy<AudioClip> ImpactClip = new(() =>
-    {
-        var thump = Synth.Envelope(Synth.Sweep(Waveform.Sine, 110f, 35f, 0.45f), 0.002f, 0.15f, 0.3f, 0.25f);
-        var crunch = Synth.Envelope(Synth.LowPass(Synth.Noise(0.45f, seed: 31), 1800f), 0.001f, 0.08f, 0.1f, 0.2f);
-        return Synth.Clip("Impact", Synth.Normalize(Synth.Mix(thump, crunch), 0.9f));
-    });
-
-    // A short pained grunt: a voiced, falling pitch through a muffled mouth.
-    private static readonly Lazy<AudioClip> PainClip = new(() =>
-    {
-        var voice = Synth.LowPass(Synth.Sweep(Waveform.Saw, 210f, 140f, 0.4f), 900f);
-        return Synth.Clip("Pain", Synth.Normalize(Synth.Envelope(voice, 0.03f, 0.1f, 0.6f, 0.2f), 0.6f));
-    });
 
     private static readonly PhysicsMaterial RiderSkin = new(0.8f, 0.7f, 0.05f);
 
@@ -234,22 +219,6 @@ public static class RiderRig
         source.Volume = 0.8f;
         return source;
     }
-
-    // Metal dragged on asphalt: hissing high noise broken into crackles.
-    private static readonly Lazy<AudioClip> ScrapeClip = new(() =>
-    {
-        var hiss = Synth.HighPass(Synth.Noise(1f, seed: 11), 2500f);
-        var crackle = Synth.Noise(1f, seed: 12);
-        var grain = Synth.LowPass(Synth.Noise(1f, seed: 13), 30f);
-        for (int i = 0; i < hiss.Length; i++)
-        {
-            // Slow random swell times sparse sharp ticks.
-            float swell = 0.5f + 4f * MathF.Abs(grain[i]);
-            float tick = MathF.Abs(crackle[i]) > 0.97f ? crackle[i] * 3f : 0f;
-            hiss[i] = hiss[i] * swell + tick;
-        }
-        return Synth.Clip("Scraping", Synth.Normalize(hiss, 0.7f));
-    });
 
     // The tail grinding on the road: a lower, rougher rasp pulsing with the bumps.
     private static readonly Lazy<AudioClip> GrindClip = new(() =>
