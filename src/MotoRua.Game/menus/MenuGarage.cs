@@ -11,8 +11,10 @@ public sealed class MenuGarage : Component
 {
     public const string SelectedKey = "SelectedMotorbike";
 
-    /// <summary>The garage of the loaded menu.</summary>
-    public static MenuGarage? Instance { get; private set; }
+    private static readonly SceneLocal<MenuGarage> instance = new();
+
+    /// <summary>The garage of the running scene's menu.</summary>
+    public static MenuGarage? Instance => instance.Value;
 
     public MotorbikeManagerSO? motorbikeManager;
     private int currentIndex;
@@ -48,7 +50,7 @@ public sealed class MenuGarage : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance[Scene] = this;
         if (Catalogue.Count == 0)
         {
             Scene.Log.Error("The garage has no motorbikes to show.");
@@ -71,7 +73,7 @@ public sealed class MenuGarage : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 
     // On the garage page the arrows and A/D browse the motorbikes (the page's focus moves up and down only).
