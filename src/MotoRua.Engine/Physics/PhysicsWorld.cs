@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerCollisions, -1);
-        scene.PhysicsStep = Step;
     }
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
@@ -110,7 +109,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---- the step ----
 
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         SyncStatics();
