@@ -33,6 +33,7 @@ public static class HudLayout
         ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up, Engine.Key.W);
         ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down, Engine.Key.S);
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
+        ui.joystickWheelie = StandIn(scene, canvas, ui.wheelie, "EmpinarJoystick", "Empinar", bottomRight, new Vector2(-30f, -170f));
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
         var stick = scene.CreateNode("Joystick", canvas);
         stick.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f));
@@ -54,9 +55,16 @@ public static class HudLayout
         var centre = new Vector2(0.5f, 0.5f);
         ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -120f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.outOfFuelInfo.SetActive(false);
-        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
+        ui.poseHint.SetActive(false);
+        // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.
+        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
         fade.GetComponent<RectTransform>()!.Fill();
-        fade.GetComponent<Image>()!.RaycastTarget = false;
+        var shade = fade.GetComponent<Image>()!;
+        shade.RaycastTarget = false;
+        shade.Roundness = 0f;
+        fade.AddComponent<UIEvents>();
+        fade.AddComponent<CrashFade>();
         ui.dislogedFade = fade;
         fade.SetActive(false);
 
@@ -126,13 +134,7 @@ public static class HudLayout
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
-        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
-        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
-        rim.GetComponent<Image>()!.Outline = 3f;
-        rim.GetComponent<Image>()!.RaycastTarget = false;
-        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
-        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
-        text.Bold = true;
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
@@ -141,6 +143,29 @@ public static class HudLayout
         button.notPressedColor = DriveIdle;
         button.Sprite = node.GetComponent<Image>();
         return button;
+    }
+
+    private static Node DriveButton(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at)
+    {
+        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
+        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
+        rim.GetComponent<Image>()!.Outline = 3f;
+        rim.GetComponent<Image>()!.RaycastTarget = false;
+        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
+        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
+        text.Bold = true;
+        return node;
+    }
+
+    // A second picture for a driving button, shown where the layout hides the button itself.
+    private static Node StandIn(Scene scene, Node canvas, MobileButtonHandler target, string name, string label, Vector2 anchor, Vector2 at)
+    {
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
+        var proxy = node.AddComponent<MobileButtonProxy>();
+        proxy.target = target;
+        proxy.Sprite = node.GetComponent<Image>();
+        node.SetActive(false);
+        return node;
     }
 
     private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)

@@ -35,8 +35,12 @@ public sealed class UiManager : Component
     public Image? rl;
     public Image? fuel;
     public Node? dislogedFade;
+    /// <summary>Tells the player a chosen stunt pose waits for a wheelie.</summary>
+    public Node? poseHint;
     public Image? maoNoChao, semMaos, suicidaUmPe, emPeNoBanco, bracoCruzado, pernaCruzada, doisPeDireita;
     public MobileButtonHandler? Accelerate, brake, left, right, wheelie, revLimiter;
+    /// <summary>The joystick layout's stand-in for the wheelie button, which that layout hides.</summary>
+    public Node? joystickWheelie;
     public Joystick? analog;
     public Text? fpsText;
 
@@ -88,6 +92,8 @@ public sealed class UiManager : Component
                 status.isFading = false;
                 dislogedFade?.SetActive(true);
             }
+            // A pose only shows on a wheelie: without this a pose switched on while riding normally seems broken.
+            poseHint?.SetActive(motoAnimationPlayer is { PoseWaiting: true } && moto.motoStatus?.dislodged != true);
             ShowSpeed(moto);
         }
         if (Scene.Input.GetKeyDown(cameraKey)) ChangeView();
@@ -183,6 +189,7 @@ public sealed class UiManager : Component
         right?.Node.SetActive(arrows);
         analog?.Node.SetActive(!arrows);
         wheelie?.Node.SetActive(arrows);
+        joystickWheelie?.SetActive(!arrows);
     }
 
     /// <summary>Switches between the chase view and first person; the readout shows only in the chase view.</summary>
