@@ -40,7 +40,7 @@ public sealed class MenuGarage : Component
     /// <summary>Index of the motorbike on show.</summary>
     public int CurrentIndex => currentIndex;
 
-    private int StoredSelection => Scene.Prefs.GetInt(SelectedKey, 0);
+    private int StoredSelection => Scene.Prefs.GetIntOrReset(SelectedKey, 0);
 
     protected override void Awake()
     {
@@ -160,7 +160,7 @@ public sealed class MenuGarage : Component
     // A damaged stored channel falls back to the default rather than painting the body black or glowing.
     private static float Channel(PreferenceStore prefs, string key, float fallback)
     {
-        float v = prefs.GetFloat(key, fallback);
+        float v = prefs.GetFloatOrReset(key, fallback);
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(fallback, 0f, 1f);
     }
 }

@@ -49,16 +49,16 @@ public sealed class Settings : Component
     protected override void Start()
     {
         var prefs = Scene.Prefs;
-        int quality = prefs.GetInt(QualityKey, 1);
+        int quality = prefs.GetIntOrReset(QualityKey, 1);
         indexQuality = Math.Clamp(quality, 0, qualityTypes.Length - 1);
         if (indexQuality != quality) Scene.Log.Error($"Stored \"{QualityKey}\" {quality} is not a quality level; using {indexQuality}.");
-        shadowsOn = prefs.GetInt(ShadowsKey, 1) == 1;
-        isArrow = prefs.GetInt(ControlsKey, 0) == 0;
-        postProOn = prefs.GetInt(PostProcessingKey, 1) == 1;
-        float volume = prefs.GetFloat(VolumeKey, 1f);
+        shadowsOn = prefs.GetIntOrReset(ShadowsKey, 1) == 1;
+        isArrow = prefs.GetIntOrReset(ControlsKey, 0) == 0;
+        postProOn = prefs.GetIntOrReset(PostProcessingKey, 1) == 1;
+        float volume = prefs.GetFloatOrReset(VolumeKey, 1f);
         soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
         if (soundVolume != volume) Scene.Log.Error($"Stored \"{VolumeKey}\" {volume} is outside 0..1; using {soundVolume}.");
-        fullscreen = prefs.GetInt(FullscreenKey, 0) == 1;
+        fullscreen = prefs.GetIntOrReset(FullscreenKey, 0) == 1;
         volumeSlider?.SetValueWithoutNotify(soundVolume);
         volumeSlider?.OnValueChanged.AddListener(SetVolume);
         UpdateTexts();
