@@ -98,6 +98,13 @@ public sealed class PreferenceStore
         return GetFloat(key, defaultValue);
     }
 
+    /// <summary>Like <see cref="GetString"/>, but a value of another type is logged and replaced by the default (see <see cref="GetIntOrReset"/>).</summary>
+    public string GetStringOrReset(string key, string defaultValue = "")
+    {
+        if (HoldsOther(key, Kind.String)) SetString(key, defaultValue);
+        return GetString(key, defaultValue);
+    }
+
     bool HoldsOther(string key, Kind wanted)
     {
         if (!entries.TryGetValue(key, out Entry e) || e.Kind == wanted) return false;
