@@ -81,6 +81,7 @@ public sealed class GameHost : IDisposable
 
     private void Build(GameHostOptions options)
     {
+        using var entered = Scene.Enter();
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
@@ -99,6 +100,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void StartAt(string where)
     {
+        using var entered = Scene.Enter();
         var menu = MenuManager.Instance ?? throw new InvalidOperationException("the menu is not built");
         switch (where)
         {

@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         Array.Fill(layerCollisions, -1);
-        scene.PhysicsStep = Step;
     }
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
@@ -108,7 +107,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---- the step ----
 
-    private void Step(float dt)
+    internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         SyncStatics();

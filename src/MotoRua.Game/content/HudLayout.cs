@@ -12,7 +12,10 @@ namespace MotoRua.Game;
 public static class HudLayout
 {
     private static readonly Color Backing = new(0.08f, 0.1f, 0.14f, 0.6f);
-    private static readonly Color Key = new(1f, 1f, 1f, 0.45f);
+    // Driving buttons: a dark glass with a light rim, readable over white pavement and dark asphalt alike.
+    private static readonly Color DriveIdle = new(0.06f, 0.07f, 0.1f, 0.5f);
+    private static readonly Color DriveHeld = new(1f, 0.55f, 0.12f, 0.85f);
+    private static readonly Color DriveRim = new(1f, 1f, 1f, 0.75f);
 
     /// <summary>Builds the HUD under <paramref name="parent"/> and returns its manager, not yet linked to a motorbike.</summary>
     public static UiManager Build(Scene scene, Node? parent = null)
@@ -34,7 +37,7 @@ public static class HudLayout
         var stick = scene.CreateNode("Joystick", canvas);
         stick.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f));
         ui.analog = stick.AddComponent<Joystick>();
-        ui.analog.Color = Key;
+        ui.analog.Color = DriveIdle;
         stick.SetActive(false);
 
         // ---- fuel, notices, frame rate: top-left ----
@@ -72,7 +75,8 @@ public static class HudLayout
         Label(scene, tab, "Funções", Vector2.Zero, Vector2.Zero, new Vector2(110f, 36f), 16f, TextAnchor.MiddleCenter);
         tab.AddComponent<Button>().OnClick.AddListener(ui.OpenPanel);
         ui.panelIndicator = tab;
-        tab.SetActive(false);
+        // Folded at the start: the road stays clear until the player asks for the switches.
+        panel.SetActive(false);
 
         // Switches in the left column, the seven stunt poses in the right one.
         float left = 12f, right = 12f;
@@ -97,21 +101,44 @@ public static class HudLayout
         ui.bracoCruzado = Toggle("Braço cruzado", 150f, ref right, ui.BracoCruzado);
         ui.pernaCruzada = Toggle("Perna cruzada", 150f, ref right, ui.PernaCruzada);
         ui.doisPeDireita = Toggle("Pé na direita", 150f, ref right, ui.DoisPeDireita);
+
+        // ---- speed and gear: bottom middle, small, between the two sets of buttons ----
+        var bottom = new Vector2(0.5f, 1f);
+        var readout = Box(scene, canvas, "Velocímetro", bottom, new Vector2(0f, -24f), new Vector2(200f, 64f), Backing);
+        readout.GetComponent<Image>()!.RaycastTarget = false;
+        ui.speedText = Label(scene, readout, "0", Vector2.Zero, new Vector2(14f, 4f), new Vector2(90f, 44f), 38f, TextAnchor.MiddleRight);
+        ui.speedText.Bold = true;
+        Label(scene, readout, "km/h", Vector2.Zero, new Vector2(108f, 8f), new Vector2(50f, 40f), 15f, TextAnchor.MiddleLeft);
+        ui.gearText = Label(scene, readout, "N", new Vector2(1f, 0f), new Vector2(-12f, 4f), new Vector2(34f, 44f), 30f, TextAnchor.MiddleCenter);
+        ui.gearText.Bold = true;
+        ui.gearText.Color = new Color(1f, 0.7f, 0.3f);
+        Label(scene, readout, "marcha", new Vector2(1f, 1f), new Vector2(-6f, -2f), new Vector2(48f, 16f), 11f, TextAnchor.MiddleCenter);
+        ui.speedReadout = readout;
+
+        // ---- view switch: top middle, right of the menu button ----
+        var view = Box(scene, canvas, "Câmera", new Vector2(0.5f, 0f), new Vector2(160f, 16f), new Vector2(140f, 44f), new Color(0.06f, 0.07f, 0.09f, 0.7f));
+        var viewLabel = Label(scene, view, "Câmera (C)", Vector2.Zero, Vector2.Zero, new Vector2(140f, 44f), 18f, TextAnchor.MiddleCenter);
+        viewLabel.Bold = true;
+        ui.cameraLabel = viewLabel;
+        view.AddComponent<Button>().OnClick.AddListener(ui.ChangeView);
         return ui;
     }
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
-        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), Key);
-        // Arrows are single characters: drawn large. Dark lettering: the key is pale over sky and road alike.
+        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
+        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
+        rim.GetComponent<Image>()!.Outline = 3f;
+        rim.GetComponent<Image>()!.RaycastTarget = false;
+        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
         var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
         text.Bold = true;
-        text.Shadow = false;
-        text.Color = new Color(0.1f, 0.1f, 0.12f);
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
         button.altKey = altKey;
+        button.pressedColor = DriveHeld;
+        button.notPressedColor = DriveIdle;
         button.Sprite = node.GetComponent<Image>();
         return button;
     }

@@ -27,6 +27,7 @@ public static class PlayerTemplate
         var hud = HudLayout.Build(scene, root);
         logic.MyCanvas = hud.Node;
         spawn.uiManager = hud;
+        hud.playerCamera = chase;
         // Back to the menu, top middle, clear of the fuel gauge and the function panel.
         var quit = scene.CreateNode("Menu", hud.Node);
         quit.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44));

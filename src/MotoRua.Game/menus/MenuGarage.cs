@@ -11,8 +11,10 @@ public sealed class MenuGarage : Component
 {
     public const string SelectedKey = "SelectedMotorbike";
 
-    /// <summary>The garage of the loaded menu.</summary>
-    public static MenuGarage? Instance { get; private set; }
+    private static readonly SceneLocal<MenuGarage> instance = new();
+
+    /// <summary>The garage of the running scene's menu.</summary>
+    public static MenuGarage? Instance => instance.Value;
 
     public MotorbikeManagerSO? motorbikeManager;
     private int currentIndex;
@@ -45,7 +47,7 @@ public sealed class MenuGarage : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance[Scene] = this;
         if (Catalogue.Count == 0)
         {
             Scene.Log.Error("The garage has no motorbikes to show.");
@@ -68,7 +70,7 @@ public sealed class MenuGarage : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 
     /// <summary>Index of the first motorbike with <paramref name="id"/>, or −1.</summary>

@@ -9,8 +9,10 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class MenuManager : Component
 {
-    /// <summary>The latest menu created.</summary>
-    public static MenuManager? Instance { get; private set; }
+    private static readonly SceneLocal<MenuManager> instance = new();
+
+    /// <summary>The running scene's latest menu.</summary>
+    public static MenuManager? Instance => instance.Value;
 
     /// <summary>The player object created when play starts.</summary>
     public Template? playerPrefab;
@@ -35,7 +37,7 @@ public sealed class MenuManager : Component
     /// <summary>Every page, in the order they are hidden.</summary>
     public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance[Scene] = this;
 
     /// <summary>Label of the button that leaves a page; Esc presses it.</summary>
     public const string BackLabel = "Voltar";
@@ -51,7 +53,7 @@ public sealed class MenuManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 
     public void OpenHome() => ChangePage(home);
