@@ -96,6 +96,9 @@ public sealed class EndToEndTests
             Assert.Same(ride, rider.GetComponentInParent<MotoController>()?.Node);
             Assert.True(moto.Enabled);
             AssertInTown(game, ride);
+            // What the player sees a moment later: the town, with no overlay left over the view.
+            game.Run(1.5f);
+            Assert.Empty(RecoveryTests.FullScreenOverlays(game.Scene));
 
             // Back to the menu by the HUD's menu button: the player object goes, the home page comes back.
             Press(game, player, "Menu");

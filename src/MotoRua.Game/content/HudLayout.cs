@@ -54,9 +54,16 @@ public static class HudLayout
         var centre = new Vector2(0.5f, 0.5f);
         ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -120f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.outOfFuelInfo.SetActive(false);
-        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
+        ui.poseHint.SetActive(false);
+        // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.
+        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
         fade.GetComponent<RectTransform>()!.Fill();
-        fade.GetComponent<Image>()!.RaycastTarget = false;
+        var shade = fade.GetComponent<Image>()!;
+        shade.RaycastTarget = false;
+        shade.Roundness = 0f;
+        fade.AddComponent<UIEvents>();
+        fade.AddComponent<CrashFade>();
         ui.dislogedFade = fade;
         fade.SetActive(false);
 

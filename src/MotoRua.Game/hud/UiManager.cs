@@ -35,6 +35,8 @@ public sealed class UiManager : Component
     public Image? rl;
     public Image? fuel;
     public Node? dislogedFade;
+    /// <summary>Tells the player a chosen stunt pose waits for a wheelie.</summary>
+    public Node? poseHint;
     public Image? maoNoChao, semMaos, suicidaUmPe, emPeNoBanco, bracoCruzado, pernaCruzada, doisPeDireita;
     public MobileButtonHandler? Accelerate, brake, left, right, wheelie, revLimiter;
     public Joystick? analog;
@@ -88,6 +90,8 @@ public sealed class UiManager : Component
                 status.isFading = false;
                 dislogedFade?.SetActive(true);
             }
+            // A pose only shows on a wheelie: without this a pose switched on while riding normally seems broken.
+            poseHint?.SetActive(motoAnimationPlayer is { PoseWaiting: true } && moto.motoStatus?.dislodged != true);
             ShowSpeed(moto);
         }
         if (Scene.Input.GetKeyDown(cameraKey)) ChangeView();

@@ -41,6 +41,9 @@ public sealed class MotoAnimation : Component
 
     public NetworkView? PV;
 
+    // The chosen pose is being done this frame.
+    private bool poseEngaged;
+
     protected override void Awake() => PV = GetComponent<NetworkView>();
 
     /// <summary>Binds the rider to <paramref name="moto"/>: its hand and foot targets become the goals.</summary>
@@ -94,6 +97,17 @@ public sealed class MotoAnimation : Component
         RestoreLeftFoot();
         ikPoints.rightFoot = ikPoints.memoryRightFoot;
         if (motoController != null) motoController.wheelieConfig.WheelieHandle = true;
+    }
+
+    /// <summary>A stunt pose is chosen but the rider is not doing it (it needs a wheelie, the hand poses a high one).</summary>
+    public bool PoseWaiting
+    {
+        get
+        {
+            for (int i = 0; i < PoseCount; i++)
+                if (Flag(i)) return !poseEngaged;
+            return false;
+        }
     }
 
     /// <summary>Switches to stunt pose <paramref name="value"/> (0 to 6); any other value leaves every pose off.</summary>
@@ -166,6 +180,7 @@ public sealed class MotoAnimation : Component
     {
         bool high = WheelieHeight > HighWheelie;
         var ik = ikPoints;
+        poseEngaged = false;
         if (maoNoChao && isOnWheelie)
         {
             ik.leftHand = high ? ik.FloorHandIK : ik.memoryLeftHand;
@@ -201,6 +216,7 @@ public sealed class MotoAnimation : Component
     // Raises or lowers the pose's parameter; the hand stunts also lock the handlebar to the wheelie.
     private void Engage(int pose, bool engaged, WheelieConfig? lockHandle)
     {
+        poseEngaged = engaged;
         animator?.SetBool(RiderAnimator.PoseParameters[pose], engaged);
         if (lockHandle != null) lockHandle.LockedHandle = engaged;
     }
