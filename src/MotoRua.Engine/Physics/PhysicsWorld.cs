@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // iterations to keep their axles straight in a turn at speed or on a wheelie.
             SolverIterations = (16, 4),
             BroadPhaseFilter = this,
+            // The regular solver repeats within one process but not from one process to the next.
+            SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerCollisions, -1);
     }
