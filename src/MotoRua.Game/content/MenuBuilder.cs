@@ -89,11 +89,30 @@ public static partial class MenuBuilder
             ("Personagem", menu.OpenSkin),
             ("Acessórios", menu.OpenAccessories),
             ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
-            ("Sair", menu.ExitApp),
+            ("Sair", () => menu.exitConfirmation?.SetActive(true)),
         };
+        Button? exit = null;
         for (int i = 0; i < items.Length; i++)
-            ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
+            exit = ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
+        // Esc on the home page asks the same question as "Sair".
+        page.GetComponent<FocusScope>()!.Cancel = exit;
+        menu.exitConfirmation = ExitDialog(ui, page, menu);
         return page;
+    }
+
+    // A question over the home page: leaving needs a second, deliberate press.
+    private static Node ExitDialog(Ui ui, Node page, MenuManager menu)
+    {
+        var dialog = ui.Dialog(page, "SairConfirmacao");
+        var box = ui.Node(dialog, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220), Panel with { a = 0.97f });
+        ui.Label(box, "Sair do jogo?", 34f, new Vector2(0, 24), new Vector2(420, 50), TextColour, bold: true);
+        ui.Label(box, "Suas escolhas ficam salvas.", 18f, new Vector2(0, 76), new Vector2(420, 28), Muted);
+        ui.Button(box, "Sair", new Vector2(-115, -24), new Vector2(190, 56), menu.ExitApp, anchor: new Vector2(0.5f, 1f));
+        var stay = ui.Button(box, "Cancelar", new Vector2(115, -24), new Vector2(190, 56), () => dialog.SetActive(false), primary: true, anchor: new Vector2(0.5f, 1f));
+        var scope = dialog.GetComponent<FocusScope>()!;
+        scope.Cancel = stay;
+        scope.Default = stay;
+        return dialog;
     }
 
     private static Node ModePage(Ui ui, MenuManager menu)
@@ -117,8 +136,10 @@ public static partial class MenuBuilder
         var bar = ui.Node(page, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(720, 150), Panel);
         garage.textoNome = ui.Label(bar, "", 34f, new Vector2(0, 6), new Vector2(420, 42), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
         garage.textoInfo = ui.Label(bar, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
-        ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
-        ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
+        garage.previousButton = ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
+        garage.nextButton = ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
+        // Left and Right (and A and D) browse the motorbikes here, not the focus.
+        page.GetComponent<FocusScope>()!.HorizontalMovesFocus = false;
         var actions = new Vector2(0.5f, 1f);
         garage.selectButton = ui.Button(bar, "Selecionar", new Vector2(0, -14), new Vector2(300, 56), garage.SelectMotorbike, primary: true, anchor: actions).Node;
         var selected = ui.Node(bar, "Selecionada", actions, new Vector2(0, -14), new Vector2(300, 56), new Color(0.15f, 0.5f, 0.25f, 0.95f));
@@ -128,6 +149,9 @@ public static partial class MenuBuilder
         garage.unlockButton = unlock.Node;
         garage.adsBtn = unlock;
         garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
+        ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
+        garage.customizeHint = hint;
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
         {
             garage.ExitGarage();
@@ -209,8 +233,20 @@ public static partial class MenuBuilder
         {
             var page = scene.CreateNode(name, canvas);
             page.AddComponent<RectTransform>().Fill();
+            page.AddComponent<FocusScope>();
             page.SetActive(false);
             return page;
+        }
+
+        // A full-screen layer over a page: its backdrop dims the page and keeps clicks off it.
+        public Node Dialog(Node page, string name)
+        {
+            var dialog = scene.CreateNode(name, page);
+            dialog.AddComponent<RectTransform>().Fill();
+            dialog.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+            dialog.AddComponent<FocusScope>();
+            dialog.SetActive(false);
+            return dialog;
         }
 
         // A dark column down the left side of the screen.
@@ -252,6 +288,9 @@ public static partial class MenuBuilder
             var node = Node(parent, label.Length > 0 ? label : "Button", anchor ?? new Vector2(0.5f, 0f), position, size, primary ? Accent : ButtonColour);
             var button = node.AddComponent<Button>();
             button.OnClick.AddListener(onClick);
+            button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+            // Esc presses a page's way back.
+            if (label == MenuManager.BackLabel && parent.GetComponentInParent<FocusScope>() is { } scope) scope.Cancel = button;
             var text = Label(node, label, MathF.Min(26f, size.Y * 0.46f), Vector2.Zero, size, primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour, bold: true);
             text.Rect.Fill();
             return button;

@@ -24,6 +24,12 @@ public sealed class MenuGarage : Component
     public Node? selectedButton;
     public Node? unlockButton;
     public Button? customizeBikeBtn;
+    /// <summary>Says why "Personalizar" is greyed for an exclusive motorbike.</summary>
+    public Node? customizeHint;
+    /// <summary>The browsing arrows; each looks disabled at its end of the catalogue.</summary>
+    public Button? previousButton, nextButton;
+
+    public const string ExclusiveHint = "Moto exclusiva: não pode ser personalizada.";
     /// <summary>The rewarded-ad button, kept clickable exactly while an ad is ready.</summary>
     public Button? adsBtn;
     public Node? instantiedMotorbike;
@@ -71,6 +77,15 @@ public sealed class MenuGarage : Component
     protected override void OnDestroy()
     {
         if (instance[Scene] == this) instance[Scene] = null;
+    }
+
+    // On the garage page the arrows and A/D browse the motorbikes (the page's focus moves up and down only).
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        if (MenuManager.Instance?.garage is not { } page || Scene.UI.ActiveScope?.Node != page) return;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) PreviousMotorbike();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) NextMotorbike();
     }
 
     /// <summary>Index of the first motorbike with <paramref name="id"/>, or −1.</summary>
@@ -141,6 +156,9 @@ public sealed class MenuGarage : Component
             selectButton?.SetActive(m.exclusive);
         }
         if (customizeBikeBtn != null) customizeBikeBtn.Interactable = !m.exclusive;
+        customizeHint?.SetActive(m.exclusive);
+        if (previousButton != null) previousButton.Interactable = currentIndex > 0;
+        if (nextButton != null) nextButton.Interactable = currentIndex < Catalogue.Count - 1;
         if (textoNome != null) textoNome.Value = m.name;
         if (textoInfo != null) textoInfo.Value = m.info;
     }

@@ -42,14 +42,10 @@ public sealed class MenuManager : Component
     /// <summary>Label of the button that leaves a page; Esc presses it.</summary>
     public const string BackLabel = "Voltar";
 
-    protected override void Start() => ChangePage(home);
+    /// <summary>The question "Sair" on the home page asks before the program ends.</summary>
+    public Node? exitConfirmation;
 
-    protected override void Update()
-    {
-        if (!Scene.Input.GetKeyDown(Key.Escape) || menuCanvas is not { ActiveInHierarchy: true }) return;
-        var page = Pages.FirstOrDefault(p => p is { ActiveSelf: true });
-        page?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Node.Name == BackLabel && b.Interactable)?.OnClick.Invoke();
-    }
+    protected override void Start() => ChangePage(home);
 
     protected override void OnDestroy()
     {
@@ -95,6 +91,7 @@ public sealed class MenuManager : Component
     /// <summary>Shows <paramref name="page"/> alone; null hides every page.</summary>
     public void ChangePage(Node? page)
     {
+        exitConfirmation?.SetActive(false);
         foreach (var p in Pages) p?.SetActive(false);
         page?.SetActive(true);
     }
