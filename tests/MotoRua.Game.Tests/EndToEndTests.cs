@@ -120,7 +120,7 @@ public sealed class EndToEndTests
             game.Run(6f);
             game.Click(ad.CloseButton.Node);
             Assert.False(ad.IsVisible);
-            Assert.Equal(garage.GetCurrentMotorbike.ID, game.Scene.Prefs.GetInt(MenuGarage.SelectedKey, 0));
+            Assert.Equal(garage.GetCurrentMotorbike.ID, game.Scene.Prefs.GetInt(PrefKeys.SelectedMotorbike.Key, 0));
             Assert.True(garage.selectedButton!.ActiveSelf);
             Press(game, menu.garage!, "Voltar");
 
@@ -140,7 +140,7 @@ public sealed class EndToEndTests
             Assert.Equal(1, MenuGarage.Instance!.GetCurrentMotorbike.ID);
             Assert.Equal(2, again.Scene.Graphics.Quality.Level);
             Assert.False(again.Host.Settings!.isArrow);
-            Assert.Equal(1, again.Scene.Prefs.GetInt(Settings.ControlsKey, 0));
+            Assert.Equal(1, again.Scene.Prefs.GetInt(PrefKeys.Controls.Key, 0));
         }
         Directory.Delete(folder, recursive: true);
     }

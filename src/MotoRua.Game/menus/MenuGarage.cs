@@ -9,8 +9,6 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class MenuGarage : Component
 {
-    public const string SelectedKey = "SelectedMotorbike";
-
     private static readonly SceneLocal<MenuGarage> instance = new();
 
     /// <summary>The garage of the running scene's menu.</summary>
@@ -49,7 +47,7 @@ public sealed class MenuGarage : Component
     /// <summary>Index of the motorbike on show.</summary>
     public int CurrentIndex => currentIndex;
 
-    private int StoredSelection => Scene.Prefs.GetInt(SelectedKey, 0);
+    private int StoredSelection => PrefKeys.SelectedMotorbike.Read(Scene.Prefs);
 
     protected override void Awake()
     {
@@ -66,8 +64,8 @@ public sealed class MenuGarage : Component
         {
             int stored = StoredSelection;
             currentIndex = 0;
-            Scene.Prefs.SetInt(SelectedKey, Catalogue[0].ID);
-            Scene.Log.Error($"Stored \"{SelectedKey}\" {stored} matches no motorbike; selecting {Catalogue[0].ID}.");
+            PrefKeys.SelectedMotorbike.Write(Scene.Prefs, Catalogue[0].ID);
+            Scene.Log.Error($"Stored \"{PrefKeys.SelectedMotorbike.Key}\" {stored} matches no motorbike; selecting {Catalogue[0].ID}.");
         }
         UpdateMotorbike();
         UpdateUI();
@@ -110,7 +108,7 @@ public sealed class MenuGarage : Component
     /// <summary>Makes the motorbike on show the selected one.</summary>
     public void SelectMotorbike()
     {
-        Scene.Prefs.SetInt(SelectedKey, GetCurrentMotorbike.ID);
+        PrefKeys.SelectedMotorbike.Write(Scene.Prefs, GetCurrentMotorbike.ID);
         UpdateUI();
     }
 
@@ -170,18 +168,17 @@ public sealed class MenuGarage : Component
         foreach (var m in Catalogue)
         {
             if (m.material == null) continue;
-            string id = m.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            float r = Channel(prefs, id + "BodyColorR", m.defaultColor.r);
-            float g = Channel(prefs, id + "BodyColorG", m.defaultColor.g);
-            float b = Channel(prefs, id + "BodyColorB", m.defaultColor.b);
+            float r = Channel(prefs, PrefKeys.BodyColor(m.ID, 'R', m.defaultColor.r));
+            float g = Channel(prefs, PrefKeys.BodyColor(m.ID, 'G', m.defaultColor.g));
+            float b = Channel(prefs, PrefKeys.BodyColor(m.ID, 'B', m.defaultColor.b));
             m.material.SetColor(Material.ColorProperty, new Color(r, g, b, 1f));
         }
     }
 
     // A damaged stored channel falls back to the default rather than painting the body black or glowing.
-    internal static float Channel(PreferenceStore prefs, string key, float fallback)
+    internal static float Channel(PreferenceStore prefs, FloatPref channel)
     {
-        float v = prefs.GetFloat(key, fallback);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(fallback, 0f, 1f);
+        float v = channel.Read(prefs);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(channel.Default, 0f, 1f);
     }
 }

@@ -153,7 +153,7 @@ public sealed class MotoStatus : Component
             animation.ikPoints.ikActive = false;
             animation.ActiveColliders(true);
         }
-        Rider?.GetComponent<Animator>()?.Play(RiderAnimator.Falling, 0);
+        Rider?.GetComponent<Animator>()?.Play(RiderStates.Falling, 0);
         PlayOnce(inpactSound);
         PlayOnce(injuriedSound);
 
@@ -189,7 +189,7 @@ public sealed class MotoStatus : Component
         }
 
         var rider = Rider;
-        rider?.GetComponent<Animator>()?.Play(RiderAnimator.Riding, 0);
+        rider?.GetComponent<Animator>()?.Play(RiderStates.Riding, 0);
         var animation = RiderAnimation;
         if (animation != null) animation.ikPoints.ikActive = true;
         var seat = motoReferences?.points.sitPoint;

@@ -91,7 +91,7 @@ public sealed class MotoAnimation : Component
         for (int i = 0; i < PoseCount; i++)
         {
             Flag(i) = false;
-            animator?.SetBool(RiderAnimator.PoseParameters[i], false);
+            animator?.SetBool(RiderStates.PoseParameters[i], false);
         }
         RestoreHands();
         RestoreLeftFoot();
@@ -150,20 +150,20 @@ public sealed class MotoAnimation : Component
         steer = MathEx.Lerp(steer, moto.LateralZ, dt * 8f);
         isOnWheelie = wheelie.isOnWheelie;
         WheelieHeight = wheelie.WheelieHeight;
-        animator?.SetFloat("MotoSpeed", speed);
-        animator?.SetFloat("MotoSteer", steer);
-        animator?.SetBool("IsOnWheelie", isOnWheelie);
+        animator?.SetFloat(RiderStates.MotoSpeed, speed);
+        animator?.SetFloat(RiderStates.MotoSteer, steer);
+        animator?.SetBool(RiderStates.IsOnWheelie, isOnWheelie);
         reversing = moto.isReversing && !wheelie.raycastRL;
         disloged = moto.motoStatus?.dislodged ?? false;
 
         WalkLeftFoot(dt);
         Stunts(wheelie);
-        animator?.SetLayerWeight(RiderAnimator.WheelieLayer, WheelieLayerWeight());
+        animator?.SetLayerWeight(RiderStates.WheelieLayer, WheelieLayerWeight());
         RideBackwards(moto);
         if (disloged)
         {
-            animator?.Play(RiderAnimator.Falling, 0);
-            animator?.SetLayerWeight(RiderAnimator.WheelieLayer, 0f);
+            animator?.Play(RiderStates.Falling, 0);
+            animator?.SetLayerWeight(RiderStates.WheelieLayer, 0f);
         }
     }
 
@@ -217,7 +217,7 @@ public sealed class MotoAnimation : Component
     private void Engage(int pose, bool engaged, WheelieConfig? lockHandle)
     {
         poseEngaged = engaged;
-        animator?.SetBool(RiderAnimator.PoseParameters[pose], engaged);
+        animator?.SetBool(RiderStates.PoseParameters[pose], engaged);
         if (lockHandle != null) lockHandle.LockedHandle = engaged;
     }
 
@@ -245,13 +245,13 @@ public sealed class MotoAnimation : Component
         if (reversing && braking)
         {
             ik.leftFoot = ik.rightFoot = null;
-            animator?.SetBool("Tras", true);
+            animator?.SetBool(RiderStates.Tras, true);
         }
-        else if (animator != null && animator.IsInState(RiderAnimator.Backwards, 0))
+        else if (animator != null && animator.IsInState(RiderStates.Backwards, 0))
         {
             RestoreLeftFoot();
             ik.rightFoot = ik.memoryRightFoot;
-            animator.SetBool("Tras", false);
+            animator.SetBool(RiderStates.Tras, false);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -55,22 +54,20 @@ public sealed class MenuTuning : Component
     {
         if (currentMotorbike == null || currentMaterial == null) return;
         lastColor = currentMaterial.GetColor(Material.ColorProperty);
-        string id = Id(currentMotorbike);
-        Scene.Prefs.SetFloat(id + "BodyColorR", lastColor.r);
-        Scene.Prefs.SetFloat(id + "BodyColorG", lastColor.g);
-        Scene.Prefs.SetFloat(id + "BodyColorB", lastColor.b);
+        var d = currentMotorbike.defaultColor;
+        PrefKeys.BodyColor(currentMotorbike.ID, 'R', d.r).Write(Scene.Prefs, lastColor.r);
+        PrefKeys.BodyColor(currentMotorbike.ID, 'G', d.g).Write(Scene.Prefs, lastColor.g);
+        PrefKeys.BodyColor(currentMotorbike.ID, 'B', d.b).Write(Scene.Prefs, lastColor.b);
     }
 
     /// <summary>Shows the kept colour again, dropping an unkept preview.</summary>
     public void ExitTuning()
     {
         if (currentMotorbike == null || currentMaterial == null) return;
-        string id = Id(currentMotorbike);
         var d = currentMotorbike.defaultColor;
-        lastColor = new Color(MenuGarage.Channel(Scene.Prefs, id + "BodyColorR", d.r), MenuGarage.Channel(Scene.Prefs, id + "BodyColorG", d.g),
-            MenuGarage.Channel(Scene.Prefs, id + "BodyColorB", d.b), lastColor.a);
+        lastColor = new Color(MenuGarage.Channel(Scene.Prefs, PrefKeys.BodyColor(currentMotorbike.ID, 'R', d.r)),
+            MenuGarage.Channel(Scene.Prefs, PrefKeys.BodyColor(currentMotorbike.ID, 'G', d.g)),
+            MenuGarage.Channel(Scene.Prefs, PrefKeys.BodyColor(currentMotorbike.ID, 'B', d.b)), lastColor.a);
         currentMaterial.SetColor(Material.ColorProperty, lastColor);
     }
-
-    private static string Id(Motorbike m) => m.ID.ToString(CultureInfo.InvariantCulture);
 }

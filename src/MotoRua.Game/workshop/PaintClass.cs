@@ -17,14 +17,14 @@ public sealed class PaintClass
     /// <summary>Reads the stored palette position under <see cref="paintName"/> + <paramref name="key"/> and shows it.</summary>
     public void LoadPaint(PreferenceStore prefs, Log log, string key)
     {
-        int stored = prefs.GetInt(paintName + key, currentPaint);
+        int stored = PrefKeys.Paint(paintName, key, currentPaint).Read(prefs);
         currentPaint = (byte)guard.Fit(stored, PaletteSize, currentPaint, log, $"Paint \"{paintName + key}\"");
         UpdatePaint();
     }
 
     public void SavePaint(PreferenceStore prefs, string key)
     {
-        prefs.SetInt(paintName + key, currentPaint);
+        PrefKeys.Paint(paintName, key, currentPaint).Write(prefs, currentPaint);
         prefs.Save();
     }
 

@@ -13,14 +13,14 @@ public sealed class PartClass
 
     public void LoadPart(PreferenceStore prefs, Log log, string key)
     {
-        int stored = prefs.GetInt(partName + key, currentPart);
+        int stored = PrefKeys.Part(partName, key, currentPart).Read(prefs);
         currentPart = (byte)guard.Fit(stored, parts.Length, currentPart, log, $"Part \"{partName + key}\"");
         UpdatePart();
     }
 
     public void SavePart(PreferenceStore prefs, string key)
     {
-        prefs.SetInt(partName + key, currentPart);
+        PrefKeys.Part(partName, key, currentPart).Write(prefs, currentPart);
         prefs.Save();
     }
 

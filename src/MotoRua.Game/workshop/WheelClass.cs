@@ -5,9 +5,6 @@ namespace MotoRua.Game;
 /// <summary>The wheel choice of a motorbike: which set is fitted and its palette colour.</summary>
 public sealed class WheelClass
 {
-    public const string MeshSuffix = "_mesh";
-    public const string PaintSuffix = "_paint";
-
     public string wheelName = "";
     public byte currentWheelMesh;
     public byte currentWheelPaint;
@@ -20,17 +17,18 @@ public sealed class WheelClass
 
     public void LoadWheels(PreferenceStore prefs, Log log, string key)
     {
-        string prefix = wheelName + key;
-        currentWheelMesh = (byte)meshGuard.Fit(prefs.GetInt(prefix + MeshSuffix, currentWheelMesh), SetCount, currentWheelMesh, log, $"Wheels \"{prefix + MeshSuffix}\"");
-        currentWheelPaint = (byte)paintGuard.Fit(prefs.GetInt(prefix + PaintSuffix, currentWheelPaint), PaletteSize, currentWheelPaint, log, $"Wheels \"{prefix + PaintSuffix}\"");
+        var mesh = PrefKeys.WheelMesh(wheelName, key, currentWheelMesh);
+        var paint = PrefKeys.WheelPaint(wheelName, key, currentWheelPaint);
+        currentWheelMesh = (byte)meshGuard.Fit(mesh.Read(prefs), SetCount, currentWheelMesh, log, $"Wheels \"{mesh.Key}\"");
+        currentWheelPaint = (byte)paintGuard.Fit(paint.Read(prefs), PaletteSize, currentWheelPaint, log, $"Wheels \"{paint.Key}\"");
         UpdateWheels();
     }
 
     /// <summary>Stores the set and then the colour, flushing once.</summary>
     public void SaveWheels(PreferenceStore prefs, string key)
     {
-        prefs.SetInt(wheelName + key + MeshSuffix, currentWheelMesh);
-        prefs.SetInt(wheelName + key + PaintSuffix, currentWheelPaint);
+        PrefKeys.WheelMesh(wheelName, key, currentWheelMesh).Write(prefs, currentWheelMesh);
+        PrefKeys.WheelPaint(wheelName, key, currentWheelPaint).Write(prefs, currentWheelPaint);
         prefs.Save();
     }
 

@@ -61,8 +61,8 @@ public sealed class TwoGamesTests
             Assert.True(moto.fakeSpeed > 20f, $"rode at only {moto.fakeSpeed}");
             game.Scene.Prefs.Save();
         }
-        Assert.Equal(0, new PreferenceStore(online.PrefsFolder, Log.CreateCapturing()).GetInt(MenuGarage.SelectedKey, 0));
-        Assert.NotEqual(0, new PreferenceStore(offline.PrefsFolder, Log.CreateCapturing()).GetInt(MenuGarage.SelectedKey, 0));
+        Assert.Equal(0, new PreferenceStore(online.PrefsFolder, Log.CreateCapturing()).GetInt(PrefKeys.SelectedMotorbike.Key, 0));
+        Assert.NotEqual(0, new PreferenceStore(offline.PrefsFolder, Log.CreateCapturing()).GetInt(PrefKeys.SelectedMotorbike.Key, 0));
         Assert.Equal(0, online.Log.ErrorCount + offline.Log.ErrorCount);
     }
 }
