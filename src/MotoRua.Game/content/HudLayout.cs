@@ -33,6 +33,7 @@ public static class HudLayout
         ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up, Engine.Key.W);
         ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down, Engine.Key.S);
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
+        ui.joystickWheelie = StandIn(scene, canvas, ui.wheelie, "EmpinarJoystick", "Empinar", bottomRight, new Vector2(-30f, -170f));
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
         var stick = scene.CreateNode("Joystick", canvas);
         stick.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f));
@@ -133,13 +134,7 @@ public static class HudLayout
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
-        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
-        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
-        rim.GetComponent<Image>()!.Outline = 3f;
-        rim.GetComponent<Image>()!.RaycastTarget = false;
-        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
-        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
-        text.Bold = true;
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
@@ -148,6 +143,29 @@ public static class HudLayout
         button.notPressedColor = DriveIdle;
         button.Sprite = node.GetComponent<Image>();
         return button;
+    }
+
+    private static Node DriveButton(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at)
+    {
+        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
+        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
+        rim.GetComponent<Image>()!.Outline = 3f;
+        rim.GetComponent<Image>()!.RaycastTarget = false;
+        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
+        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
+        text.Bold = true;
+        return node;
+    }
+
+    // A second picture for a driving button, shown where the layout hides the button itself.
+    private static Node StandIn(Scene scene, Node canvas, MobileButtonHandler target, string name, string label, Vector2 anchor, Vector2 at)
+    {
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
+        var proxy = node.AddComponent<MobileButtonProxy>();
+        proxy.target = target;
+        proxy.Sprite = node.GetComponent<Image>();
+        node.SetActive(false);
+        return node;
     }
 
     private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)

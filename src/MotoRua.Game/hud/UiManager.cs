@@ -39,6 +39,8 @@ public sealed class UiManager : Component
     public Node? poseHint;
     public Image? maoNoChao, semMaos, suicidaUmPe, emPeNoBanco, bracoCruzado, pernaCruzada, doisPeDireita;
     public MobileButtonHandler? Accelerate, brake, left, right, wheelie, revLimiter;
+    /// <summary>The joystick layout's stand-in for the wheelie button, which that layout hides.</summary>
+    public Node? joystickWheelie;
     public Joystick? analog;
     public Text? fpsText;
 
@@ -187,6 +189,7 @@ public sealed class UiManager : Component
         right?.Node.SetActive(arrows);
         analog?.Node.SetActive(!arrows);
         wheelie?.Node.SetActive(arrows);
+        joystickWheelie?.SetActive(!arrows);
     }
 
     /// <summary>Switches between the chase view and first person; the readout shows only in the chase view.</summary>
