@@ -26,6 +26,7 @@ var start = new Option<string>("--start")
 };
 var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
 var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
+var seed = new Option<int?>("--seed") { Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run." };
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
 {
@@ -42,7 +43,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost, ride,
+    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost, ride, seed,
 };
 root.Validators.Add(r =>
 {
@@ -56,7 +57,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
+    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
     var scene = host.Scene;
     if (parse.GetValue(demo))
     {

@@ -19,6 +19,9 @@ public sealed class TownTests
             // In a northbound lane: a ride starting with no turn faces along the traffic.
             Assert.Contains(town.Waypoints, w => w.Direction == Vector3.UnitZ && MathF.Abs(w.Position.X - p.X) < 0.01f);
             Assert.DoesNotContain(town.Buildings, b => b.Footprint.Inset(-1f).Contains(p));
+            // A long run of street ahead: the first seconds of throttle stay in town.
+            for (float ahead = 0f; ahead <= TownLayout.SpawnRunAhead; ahead += 2f)
+                Assert.True(town.OnRoad(p + Vector3.UnitZ * ahead), $"the street ahead of spawn {p} ends after {ahead} m");
         }
         foreach (var b in town.Buildings)
         {
@@ -74,6 +77,8 @@ public sealed class TownTests
         {
             Assert.True(physics.Raycast(spawn.Position, -Vector3.UnitY, out var hit, 5f, triggers: QueryTriggerInteraction.Ignore));
             Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+            Assert.False(physics.Raycast(spawn.Position + Vector3.UnitY, Vector3.UnitZ, out var ahead, TownLayout.SpawnRunAhead, triggers: QueryTriggerInteraction.Ignore),
+                $"{ahead.Collider?.Node.Name} stands {ahead.Distance:0} m ahead of {spawn.Name}");
         }
         // Riding out of town ends at a fence where the solid ground ends, not in a fall out of the world.
         var bounds = town.Layout.Bounds;
