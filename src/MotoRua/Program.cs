@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.CommandLine;
-using MotoRua.Demo;
 using MotoRua.Engine.Raylib;
 using MotoRua.Game;
 
@@ -18,14 +17,12 @@ var quality = new Option<int?>("--quality")
 var prefs = new Option<string?>("--prefs") { Description = "Folder of the player's stored choices (default: the per-user config folder)." };
 var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
-var demo = new Option<bool>("--demo") { Description = "Open the renderer's demo street instead of the game." };
 string[] starts = ["home", "garage", "settings", "play"];
 var start = new Option<string>("--start")
 {
     Description = "Where to start: home, garage, settings or play.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
 };
-var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
-var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
+var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
 var seed = new Option<int?>("--seed") { Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run." };
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
@@ -43,7 +40,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost, ride, seed,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, seed,
 };
 root.Validators.Add(r =>
 {
@@ -59,12 +56,7 @@ root.SetAction(parse =>
     }
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
     var scene = host.Scene;
-    if (parse.GetValue(demo))
-    {
-        scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
-        DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
-    }
-    else if (parse.GetValue(ride))
+    if (parse.GetValue(ride))
     {
         scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
         // The test ground lies beside the town; the menu steps aside for the ride.
