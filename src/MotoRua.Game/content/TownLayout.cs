@@ -55,8 +55,8 @@ public sealed class TownLayout
     public const float LaneOffset = 2.5f;
     public const float Sidewalk = 3f;
     public const float KerbHeight = 0.15f;
-    /// <summary>The stop line lies this far before the crossing.</summary>
-    public const float StopLineGap = 1f;
+    /// <summary>The stop line lies this far before the crossing, behind the zebra.</summary>
+    public const float StopLineGap = 3.5f;
     /// <summary>Spawned motorbikes start with their chassis origin this high above the road (it rests at 0.35).</summary>
     public const float SpawnHeight = 0.4f;
     /// <summary>A ride starts with at least this much straight street ahead (some ten seconds of throttle).</summary>

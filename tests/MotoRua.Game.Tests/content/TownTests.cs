@@ -55,6 +55,43 @@ public sealed class TownTests
     }
 
     [Fact]
+    public void Road_paint_never_overlaps_at_junctions_and_never_leads_off_the_roads()
+    {
+        var town = TownLayout.Generate(TownLayout.DefaultSeed, origin: TownLayout.DefaultOrigin);
+        var kit = new TownKit();
+        // Every painted mark of every road and crossing, as it lies on the ground (the marks are rectangles).
+        var marks = new List<Area>();
+        void Paint(Mesh mesh, Matrix4x4 pose)
+        {
+            foreach (var paint in mesh.SubMeshes.Skip(1))
+                for (int i = 0; i < paint.Length; i += 6)
+                {
+                    var corners = paint.Skip(i).Take(6).Select(v => Vector3.Transform(mesh.Vertices[v], pose)).ToList();
+                    marks.Add(new Area(corners.Min(c => c.X), corners.Min(c => c.Z), corners.Max(c => c.X), corners.Max(c => c.Z)));
+                }
+        }
+        foreach (var junction in town.Junctions) Paint(kit.CrossingMesh, Matrix4x4.CreateTranslation(junction));
+        foreach (var road in town.Roads)
+        {
+            var a = town.Junctions[road.From];
+            var d = Vector3.Normalize(town.Junctions[road.To] - a);
+            Paint(kit.RoadMesh, Matrix4x4.CreateFromQuaternion(MathEx.LookRotation(d)) * Matrix4x4.CreateTranslation(a + d * (TownLayout.RoadWidth / 2)));
+        }
+        Assert.Contains(marks, m => MathF.Abs(m.Width - 0.5f) < 0.01f && MathF.Abs(m.Depth - 2.2f) < 0.01f);
+        foreach (var m in marks)
+            foreach (var corner in new[] { new Vector3(m.MinX, 0, m.MinZ), new Vector3(m.MaxX, 0, m.MaxZ), new Vector3(m.MinX, 0, m.MaxZ), new Vector3(m.MaxX, 0, m.MinZ) })
+                Assert.True(town.OnRoad(corner), $"paint at {corner} lies off the road");
+        for (int i = 0; i < marks.Count; i++)
+            for (int j = i + 1; j < marks.Count; j++)
+            {
+                var (p, q) = (marks[i], marks[j]);
+                float overlapX = MathF.Min(p.MaxX, q.MaxX) - MathF.Max(p.MinX, q.MinX);
+                float overlapZ = MathF.Min(p.MaxZ, q.MaxZ) - MathF.Max(p.MinZ, q.MinZ);
+                Assert.False(overlapX > 1e-3f && overlapZ > 1e-3f, $"paint {p} crosses paint {q}");
+            }
+    }
+
+    [Fact]
     public void The_same_seed_lays_the_same_town()
     {
         var a = TownLayout.Generate(5);
