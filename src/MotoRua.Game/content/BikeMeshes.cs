@@ -43,16 +43,12 @@ public sealed class BikeMeshes
     {
         var scene = parent.Scene;
         var body = scene.CreateNode("Body", parent);
-        var r = body.AddComponent<MeshRenderer>();
-        r.Mesh = Body;
-        r.SharedMaterials = BodyMaterials(paint);
+        body.AddRenderer(Body, BodyMaterials(paint));
         foreach (var (name, at) in new[] { ("FrontWheel", Look.FrontWheel), ("RearWheel", Look.RearWheel) })
         {
             var wheel = scene.CreateNode(name, parent);
             wheel.LocalPosition = at;
-            var wr = wheel.AddComponent<MeshRenderer>();
-            wr.Mesh = Wheel;
-            wr.SharedMaterials = WheelMaterials;
+            wheel.AddRenderer(Wheel, WheelMaterials);
         }
     }
 

@@ -65,8 +65,6 @@ public static class MotorbikeCatalogue
         }
         var body = root.Scene.CreateNode("Body", root);
         body.LocalPosition = e.Look.OriginIn(e.Model);
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = meshes.RideBody;
-        renderer.SharedMaterials = BikeMeshes.BodyMaterials(material);
+        body.AddRenderer(meshes.RideBody, BikeMeshes.BodyMaterials(material));
     }
 }

@@ -29,16 +29,8 @@ public static class PlayerTemplate
         spawn.uiManager = hud;
         hud.playerCamera = chase;
         // Back to the menu, top middle, clear of the fuel gauge and the function panel.
-        var quit = scene.CreateNode("Menu", hud.Node);
-        quit.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44));
-        var image = quit.AddComponent<Image>();
-        image.Color = new Color(0.06f, 0.07f, 0.09f, 0.7f);
-        image.Roundness = 0.25f;
-        quit.AddComponent<Button>().OnClick.AddListener(logic.QuitGame);
-        var label = scene.CreateNode("Label", quit);
-        label.AddComponent<RectTransform>().Fill();
-        var text = label.AddComponent<Text>();
-        text.Value = "Menu";
+        hud.Node.AddButton("Menu", "Menu", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44), new Color(0.06f, 0.07f, 0.09f, 0.7f),
+            0.25f, 24f, out var text, logic.QuitGame);
         text.Bold = true;
         text.Color = new Color(0.96f, 0.96f, 0.94f);
     }
