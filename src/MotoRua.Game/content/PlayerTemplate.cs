@@ -28,9 +28,13 @@ public static class PlayerTemplate
         logic.MyCanvas = hud.Node;
         spawn.uiManager = hud;
         hud.playerCamera = chase;
-        // Back to the menu, top middle, clear of the fuel gauge and the function panel.
+        // The pause menu, top middle, clear of the fuel gauge and the function panel.
+        // The button pauses the ride; leaving it is one press further, in the pause menu.
         hud.Node.AddButton("Menu", "Menu", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44), new Color(0.06f, 0.07f, 0.09f, 0.7f),
-            0.25f, 24f, out var text, logic.QuitGame);
+            0.25f, 24f, out var text, hud.pauseMenu!.Pause);
+        hud.pauseMenu.logic = logic;
+        // The pause layer covers the whole HUD, this button included.
+        hud.pauseMenu.layer!.SetSiblingIndex(hud.Node.ChildCount - 1);
         text.Bold = true;
         text.Color = new Color(0.96f, 0.96f, 0.94f);
     }

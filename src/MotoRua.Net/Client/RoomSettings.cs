@@ -4,6 +4,15 @@ using MotoRua.Net.Server;
 
 namespace MotoRua.Net.Client;
 
+/// <summary>How far a game looks for a server already running.</summary>
+public enum DiscoveryScope
+{
+    /// <summary>This machine only; an embedded server listens on loopback only (tests).</summary>
+    Loopback,
+    /// <summary>This machine and the LAN (a broadcast); an embedded server listens on every interface.</summary>
+    Lan,
+}
+
 /// <summary>
 /// Where and as what the game connects. With no <see cref="Host"/> the game finds a server itself:
 /// the one on this machine, one answering on the LAN, or its own embedded one.
@@ -18,6 +27,15 @@ public sealed record RoomSettings
     public int Port { get; init; } = ServerOptions.DefaultPort;
     public string AppId { get; init; } = DefaultAppId;
     public int Version { get; init; } = Handshake.ProtocolVersion;
+
+    /// <summary>Where a game with no server picked looks for one before it hosts its own.</summary>
+    public DiscoveryScope Discovery { get; init; } = DiscoveryScope.Lan;
+
+    /// <summary>How long the look lasts.</summary>
+    public TimeSpan DiscoveryTimeout { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The embedded server's send rate.</summary>
+    public int SendRate { get; init; } = 20;
 
     /// <summary>How long a silent connection lasts before it counts as lost.</summary>
     public int TimeoutMs { get; init; } = 5000;
