@@ -7,7 +7,7 @@ public static class RendererExtensions
     /// Adds a renderer drawing <paramref name="mesh"/> with the shared <paramref name="materials"/> (one per
     /// sub-mesh).
     /// </summary>
-    public static MeshRenderer AddRenderer(this Node node, Mesh mesh, params Material[] materials)
+    public static MeshRenderer AddRenderer(this Node node, Mesh? mesh, params Material[] materials)
     {
         var renderer = node.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;

@@ -8,7 +8,7 @@ namespace MotoRua.Game;
 /// with every page, and the components that run them (menu, settings, garage), all wired before any of
 /// them wakes. Labels are the game's Portuguese texts.
 /// </summary>
-public static class MenuBuilder
+public static partial class MenuBuilder
 {
     public const string TemplateName = "Menu";
 
@@ -28,6 +28,9 @@ public static class MenuBuilder
         var menu = root.AddComponent<MenuManager>();
         var settings = root.AddComponent<Settings>();
         var garage = root.AddComponent<MenuGarage>();
+        var workshop = root.AddComponent<VehicleWorkshop>();
+        var tuning = root.AddComponent<MenuTuning>();
+        tuning.garage = garage;
         menu.playerPrefab = player;
         menu.menuMotorbikes = town.GarageStand;
         menu.menuSkins = town.MenuSkins;
@@ -55,10 +58,10 @@ public static class MenuBuilder
 
         menu.home = HomePage(ui, menu, slide, town);
         menu.EscolherModo = ModePage(ui, menu);
-        menu.garage = GaragePage(ui, menu, garage, slide);
+        menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
-        menu.tuning = LaterPage(ui, "Pintura", "Escolha a cor da sua moto.", menu.OpenGarage);
-        menu.workshop = LaterPage(ui, "Oficina", "Peças, rodas e pintura da sua moto.", menu.OpenGarage);
+        menu.tuning = TuningPage(ui, menu, tuning);
+        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
         menu.skin = LaterPage(ui, "Personagem", "Escolha o seu piloto.", menu.OpenHome);
         menu.accessories = LaterPage(ui, "Acessórios", "Capacetes, óculos e mais para o seu piloto.", menu.OpenHome);
         menu.loadingServer = LaterPage(ui, "Conectando…", "Conectando ao servidor online.", menu.OpenEscolherModo);
@@ -126,7 +129,7 @@ public static class MenuBuilder
         return page;
     }
 
-    private static Node GaragePage(Ui ui, MenuManager menu, MenuGarage garage, AnimationScript slide)
+    private static Node GaragePage(Ui ui, MenuManager menu, MenuGarage garage, VehicleWorkshop workshop, AnimationScript slide)
     {
         var page = ui.Page("Garage");
         ui.Label(page, "Garagem", 44f, new Vector2(40, 30), new Vector2(400, 60), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
@@ -145,7 +148,7 @@ public static class MenuBuilder
         var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -14), new Vector2(300, 56), garage.RequestAd, primary: true, anchor: actions);
         garage.unlockButton = unlock.Node;
         garage.adsBtn = unlock;
-        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), menu.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
         var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
         ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
         garage.customizeHint = hint;
