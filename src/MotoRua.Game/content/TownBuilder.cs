@@ -117,7 +117,7 @@ public static class TownBuilder
         var streets = scene.CreateNode("Streets", root);
         const float lift = 0.01f;
         for (int i = 0; i < layout.Junctions.Count; i++)
-            Static(scene, streets, $"Crossing {i}", layout.Junctions[i] + Vector3.UnitY * lift, Quaternion.Identity, kit.CrossingMesh, kit.Asphalt, kit.RoadPaint);
+            Static(scene, streets, $"Crossing {i}", layout.Junctions[i] + Vector3.UnitY * lift, Quaternion.Identity, kit.CrossingMesh, kit.Asphalt);
         foreach (var road in layout.Roads)
         {
             var a = layout.Junctions[road.From];
