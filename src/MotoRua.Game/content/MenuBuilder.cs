@@ -265,41 +265,27 @@ public static partial class MenuBuilder
             return column;
         }
 
-        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
-        {
-            var node = scene.CreateNode(name, parent);
-            node.AddComponent<RectTransform>().Place(anchor, position, size);
-            var image = node.AddComponent<Image>();
-            image.Color = colour;
-            image.Roundness = 0.25f;
-            return node;
-        }
+        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour) =>
+            parent.AddPicture(name, anchor, position, size, colour, 0.25f).Node;
 
         public Text Label(Node parent, string value, float size, Vector2 position, Vector2 box, Color colour, bool bold = false,
             Vector2? anchor = null, TextAnchor align = TextAnchor.MiddleCenter)
         {
-            var node = scene.CreateNode(value.Length > 0 ? value : "Label", parent);
-            node.AddComponent<RectTransform>().Place(anchor ?? new Vector2(0.5f, 0f), position, box);
-            var text = node.AddComponent<Text>();
-            text.Value = value;
-            text.FontSize = size;
+            var text = parent.AddLabel(value.Length > 0 ? value : "Label", value, anchor ?? new Vector2(0.5f, 0f), position, box, size, align);
             text.Color = colour;
             text.Bold = bold;
-            text.Shadow = true;
-            text.Alignment = align;
             return text;
         }
 
         public Button Button(Node parent, string label, Vector2 position, Vector2 size, Action onClick, bool primary = false, Vector2? anchor = null)
         {
-            var node = Node(parent, label.Length > 0 ? label : "Button", anchor ?? new Vector2(0.5f, 0f), position, size, primary ? Accent : ButtonColour);
-            var button = node.AddComponent<Button>();
-            button.OnClick.AddListener(onClick);
+            var button = parent.AddButton(label.Length > 0 ? label : "Button", label, anchor ?? new Vector2(0.5f, 0f), position, size,
+                primary ? Accent : ButtonColour, 0.25f, MathF.Min(26f, size.Y * 0.46f), out var text, onClick);
             button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
             // Esc presses a page's way back.
             if (label == MenuManager.BackLabel && parent.GetComponentInParent<FocusScope>() is { } scope) scope.Cancel = button;
-            var text = Label(node, label, MathF.Min(26f, size.Y * 0.46f), Vector2.Zero, size, primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour, bold: true);
-            text.Rect.Fill();
+            text.Color = primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour;
+            text.Bold = true;
             return button;
         }
     }
