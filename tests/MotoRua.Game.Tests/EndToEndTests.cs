@@ -100,9 +100,12 @@ public sealed class EndToEndTests
             game.Run(1.5f);
             Assert.Empty(RecoveryTests.FullScreenOverlays(game.Scene));
 
-            // Back to the menu by the HUD's menu button: the player object goes, the home page comes back.
+            // Back to the menu by the HUD's menu button and the pause menu: the player object goes, the home page comes back.
             Press(game, player, "Menu");
+            Assert.True(game.Scene.Paused);
+            Press(game, player, "Sair para o menu");
             game.Tick();
+            Assert.False(game.Scene.Paused);
             Assert.True(player.IsDestroyed && ride.IsDestroyed);
             Assert.Null(PlayerObject(game));
             Assert.True(menu.menuCanvas.ActiveSelf && menu.home!.ActiveSelf);

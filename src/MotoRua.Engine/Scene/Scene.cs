@@ -115,6 +115,18 @@ public sealed class Scene
         locals[slot] = value;
     }
 
+    /// <summary>
+    /// The game stands still (a pause menu): no fixed steps, so no physics; game time, its waits, the
+    /// animation and the tweens do not advance and Update sees a frame time of 0; sounds are held. Input,
+    /// the UI, Update and LateUpdate, the stages before the fixed steps (services) and unscaled time go on.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set => Audio.Paused = paused = value;
+    }
+    private bool paused;
+
     /// <summary>The work the frame runs at each <see cref="FramePoint"/>, in order (see the class remarks).</summary>
     public FrameStages Stages { get; } = new();
 
@@ -196,10 +208,12 @@ public sealed class Scene
             frameDt = 0f;
         }
         var time = Time;
+        // Paused, the game's clock stands still while the frame itself (input, UI, Update) goes on.
+        float gameDt = Paused ? 0f : frameDt;
         time.FrameCount++;
-        time.time += frameDt;
+        time.time += gameDt;
         time.unscaledTime += frameDt;
-        time.DeltaTime = frameDt;
+        time.DeltaTime = gameDt;
         time.UnscaledDeltaTime = frameDt;
         using var entered = Enter();
 
@@ -208,15 +222,15 @@ public sealed class Scene
         Stages.Run(FramePoint.BeforeFixedSteps, frameDt);
 
         RunPendingStarts();
-        RunFixedSteps(frameDt);
+        RunFixedSteps(gameDt);
 
         RunPendingStarts();
         Run<UpdateCall>(updaters);
         Routines.Resume();
-        Stages.Run(FramePoint.AfterUpdate, frameDt);
+        Stages.Run(FramePoint.AfterUpdate, gameDt);
         Run<LateUpdateCall>(lateUpdaters);
 
-        Stages.Run(FramePoint.AfterLateUpdate, frameDt);
+        Stages.Run(FramePoint.AfterLateUpdate, gameDt);
         ProcessDestroyed();
         Stages.Run(FramePoint.EndOfFrame, frameDt);
     }

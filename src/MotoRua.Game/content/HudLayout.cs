@@ -129,7 +129,42 @@ public static class HudLayout
         viewLabel.Bold = true;
         ui.cameraLabel = viewLabel;
         view.AddComponent<Button>().OnClick.AddListener(ui.ChangeView);
+        ui.pauseMenu = PauseLayer(scene, canvas);
         return ui;
+    }
+
+    // Over everything else on the HUD: a dimmed backdrop that keeps clicks off the ride, and the menu box.
+    private static PauseMenu PauseLayer(Scene scene, Node canvas)
+    {
+        var pause = canvas.AddComponent<PauseMenu>();
+        var layer = Box(scene, canvas, "Pausa", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        layer.GetComponent<RectTransform>()!.Fill();
+        layer.GetComponent<Image>()!.Roundness = 0f;
+        var scope = layer.AddComponent<FocusScope>();
+        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 330f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
+        Label(scene, box, "Pausa", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(340f, 56f), 40f, TextAnchor.MiddleCenter).Bold = true;
+        var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Sair para o menu", pause.QuitToMenu) };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var node = Box(scene, box, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
+                i == 0 ? new Color(1f, 0.55f, 0.12f) : new Color(0.16f, 0.18f, 0.22f, 0.95f));
+            var text = Label(scene, node, items[i].Label, Vector2.Zero, Vector2.Zero, new Vector2(290f, 56f), 24f, TextAnchor.MiddleCenter);
+            text.Bold = true;
+            if (i == 0) text.Color = new Color(0.1f, 0.08f, 0.05f);
+            var button = node.AddComponent<Button>();
+            button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+            button.OnClick.AddListener(items[i].Click);
+            // Esc is "Continuar", and the focus starts there.
+            if (i == 0)
+            {
+                scope.Cancel = button;
+                scope.Default = button;
+            }
+        }
+        pause.layer = layer;
+        pause.box = box;
+        layer.SetActive(false);
+        return pause;
     }
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)

@@ -204,11 +204,7 @@ public static class MenuBuilder
             ui.Label(keys, k, 20f, new Vector2(24, 80 + i * 56), new Vector2(200, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             ui.Label(keys, action, 20f, new Vector2(232, 80 + i * 56), new Vector2(170, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         }
-        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
-        {
-            menu.OpenHome();
-            menu.ChangeCameraPosition(town.Viewpoints["Home"]);
-        }, anchor: new Vector2(0f, 1f));
+        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
 

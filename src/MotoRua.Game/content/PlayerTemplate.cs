@@ -28,13 +28,17 @@ public static class PlayerTemplate
         logic.MyCanvas = hud.Node;
         spawn.uiManager = hud;
         hud.playerCamera = chase;
-        // Back to the menu, top middle, clear of the fuel gauge and the function panel.
+        // The pause menu, top middle, clear of the fuel gauge and the function panel.
         var quit = scene.CreateNode("Menu", hud.Node);
         quit.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44));
         var image = quit.AddComponent<Image>();
         image.Color = new Color(0.06f, 0.07f, 0.09f, 0.7f);
         image.Roundness = 0.25f;
-        quit.AddComponent<Button>().OnClick.AddListener(logic.QuitGame);
+        // The button pauses the ride; leaving it is one press further, in the pause menu.
+        quit.AddComponent<Button>().OnClick.AddListener(hud.pauseMenu!.Pause);
+        hud.pauseMenu.logic = logic;
+        // The pause layer covers the whole HUD, this button included.
+        hud.pauseMenu.layer!.SetSiblingIndex(hud.Node.ChildCount - 1);
         var label = scene.CreateNode("Label", quit);
         label.AddComponent<RectTransform>().Fill();
         var text = label.AddComponent<Text>();

@@ -59,6 +59,8 @@ public sealed class UiManager : Component
     /// <summary>The key that switches the view.</summary>
     public Key cameraKey = Key.C;
     public Text? cameraLabel;
+    /// <summary>The ride's pause menu.</summary>
+    public PauseMenu? pauseMenu;
 
     /// <summary>The last status text a switch formed (nothing shows it yet).</summary>
     internal string? LastStatus { get; private set; }

@@ -96,6 +96,39 @@ public sealed class MenuManager : Component
         page?.SetActive(true);
     }
 
+    // Where the settings page's "Voltar" goes when the page was opened over a paused ride.
+    private Action? backToRide;
+
+    /// <summary>Shows the settings page over the ride (the menu canvas alone, the ride's camera stays); "Voltar" calls <paramref name="back"/>.</summary>
+    public void OpenSettingsOverRide(Action back)
+    {
+        backToRide = back;
+        ChangePage(settings);
+        menuCanvas?.SetActive(true);
+    }
+
+    /// <summary>Takes the settings page off the ride again, if it is on it; the home page waits for the ride's end.</summary>
+    public void CloseSettingsOverRide()
+    {
+        if (backToRide is not { } back) return;
+        backToRide = null;
+        menuCanvas?.SetActive(false);
+        ChangePage(home);
+        back();
+    }
+
+    /// <summary>The settings page's "Voltar": back to the paused ride, or home with the camera on <paramref name="homeView"/>.</summary>
+    public void LeaveSettings(Node homeView)
+    {
+        if (backToRide != null)
+        {
+            CloseSettingsOverRide();
+            return;
+        }
+        OpenHome();
+        ChangeCameraPosition(homeView);
+    }
+
     /// <summary>Shows or hides the menu as a whole; the current page comes back with the canvas.</summary>
     public void EnableObjets(bool state)
     {

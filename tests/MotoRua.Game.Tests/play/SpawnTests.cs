@@ -52,8 +52,16 @@ public sealed class SpawnTests
         game.Input.Release(Key.Up);
         Assert.True(Flat(start, bike.Position) > 5f, $"rode {Flat(start, bike.Position):0.0} m");
         Assert.True(Vector3.Distance(link.mainCamera!.Node.Position, bike.Position) < 12f);
+        // Esc pauses; the pause menu's last entry leaves the ride.
         game.Input.Tap(Key.Escape);
         game.Tick();
+        game.Tick();
+        Assert.NotNull(PlayerObject(game));
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Enter })
+        {
+            game.Input.Tap(key);
+            game.Tick();
+        }
         game.Tick();
         Assert.Null(PlayerObject(game));
         Assert.Equal(0, game.Log.ErrorCount);
