@@ -100,8 +100,16 @@ public sealed class UiManager : Component
         }
         if (Scene.Input.GetKeyDown(cameraKey)) ChangeView();
         deltaTime += (Scene.Time.DeltaTime - deltaTime) * 0.1f;
-        if (fpsText != null && deltaTime > 0f)
-            fpsText.Value = string.Format(CultureInfo.InvariantCulture, "FPS: {0:0}", 1f / deltaTime);
+        if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));
+    }
+
+    // Each rate's label is made once: formatting it every frame was the HUD's only steady allocation.
+    private static readonly string?[] fpsLabels = new string?[1000];
+
+    private static string FpsLabel(int fps)
+    {
+        if (fps < 0 || fps >= fpsLabels.Length) return "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
+        return fpsLabels[fps] ??= "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- switches ----

@@ -78,7 +78,7 @@ public sealed class PauseMenuTests
         Assert.False(menu.menuCamera!.ActiveSelf);
         // The page works as from the home page: a choice made here is stored at once.
         game.Host.Settings!.ChangeShadows();
-        Assert.Equal(0, game.Scene.Prefs.GetInt(Settings.ShadowsKey, 1));
+        Assert.Equal(0, PrefKeys.Shadows.Read(game.Scene.Prefs));
         // Esc is the page's "Voltar": back to the pause menu, still paused.
         Tap(game, Key.Escape);
         Assert.False(menu.menuCanvas!.ActiveSelf);
