@@ -68,5 +68,6 @@ public static class MotorbikeCatalogue
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = meshes.RideBody;
         renderer.SharedMaterials = BikeMeshes.BodyMaterials(material);
+        RideReplication.Add(root);
     }
 }
