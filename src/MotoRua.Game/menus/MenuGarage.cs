@@ -41,6 +41,9 @@ public sealed class MenuGarage : Component
     /// <summary>The motorbike on show (outside the garage page, the selected one).</summary>
     public Motorbike GetCurrentMotorbike => Catalogue[currentIndex];
 
+    /// <summary>Whether the catalogue has a motorbike to show at all.</summary>
+    public bool HasMotorbike => Catalogue.Count > 0;
+
     /// <summary>Index of the motorbike on show.</summary>
     public int CurrentIndex => currentIndex;
 
@@ -173,7 +176,7 @@ public sealed class MenuGarage : Component
     }
 
     // A damaged stored channel falls back to the default rather than painting the body black or glowing.
-    private static float Channel(PreferenceStore prefs, FloatPref channel)
+    internal static float Channel(PreferenceStore prefs, FloatPref channel)
     {
         float v = channel.Read(prefs);
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(channel.Default, 0f, 1f);

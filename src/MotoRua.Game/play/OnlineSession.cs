@@ -39,7 +39,7 @@ public sealed class OnlineSession
         Client.ViewCreated += OnViewCreated;
         Client.ViewDestroyed += OnViewDestroyed;
         receive = scene.Stages.Add(FramePoint.BeforeFixedSteps, "network receive", _ => Receive());
-        send = scene.Stages.Add(FramePoint.AfterLateUpdate, "network send", _ => Guard(() => Client.SendDue(scene.Time.UnscaledTime)));
+        send = scene.Stages.Add(FramePoint.AfterLateUpdate, "network send", _ => Guard(() => Client.Send(scene.Time.UnscaledTime)));
     }
 
     /// <summary>Starts <paramref name="scene"/>'s session over <paramref name="connection"/>, ending any earlier one.</summary>
