@@ -139,7 +139,15 @@ public static class GameWindow
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         var img = LoadImageFromScreen();
         bool ok = ExportImage(img, full);
         UnloadImage(img);

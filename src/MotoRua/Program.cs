@@ -1,33 +1,46 @@
 using System.Diagnostics;
 using System.CommandLine;
-using MotoRua.Demo;
 using MotoRua.Engine.Raylib;
 using MotoRua.Game;
 
-var frames = new Option<int>("--frames") { Description = "Exit after this many frames (0 runs until the window closes)." };
+var frames = new Option<int>("--frames")
+{
+    Description = "Exit after this many frames (0 runs until the window closes).",
+    CustomParser = r => WholeNumber(r, "--frames", $"a whole number of frames from 0 to {int.MaxValue}", 0, int.MaxValue) ?? 0,
+};
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file." };
-var quality = new Option<int?>("--quality") { Description = "Graphics quality: 0 low, 1 medium, 2 high (default: the stored setting)." };
+var quality = new Option<int?>("--quality")
+{
+    Description = "Graphics quality: 0 low, 1 medium, 2 high (default: the stored setting).",
+    CustomParser = r => WholeNumber(r, "--quality", "0, 1 or 2", 0, 2),
+};
 var prefs = new Option<string?>("--prefs") { Description = "Folder of the player's stored choices (default: the per-user config folder)." };
 var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
-var demo = new Option<bool>("--demo") { Description = "Open the renderer's demo street instead of the game." };
-var start = new Option<string>("--start") { Description = "Where to start: home, garage, settings or play.", DefaultValueFactory = _ => "home" };
-start.AcceptOnlyFromAmong("home", "garage", "settings", "play");
-var noShadows = new Option<bool>("--no-shadows") { Description = "Demo: start with the sun's shadows off." };
-var noPost = new Option<bool>("--no-post") { Description = "Demo: start with post-processing off." };
+string[] starts = ["home", "garage", "settings", "play"];
+var start = new Option<string>("--start")
+{
+    Description = "Where to start: home, garage, settings or play.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
+};
+var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
+var seed = new Option<int?>("--seed") { Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run." };
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
-frames.Validators.Add(r =>
+start.Validators.Add(r =>
 {
-    if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
+    if (r.Tokens.Count > 0 && !starts.Contains(r.Tokens[^1].Value)) r.AddError($"--start must be {string.Join(", ", starts[..^1])} or {starts[^1]}, not '{r.Tokens[^1].Value}'");
 });
-quality.Validators.Add(r =>
+screenshot.Validators.Add(r =>
 {
-    if (r.GetValueOrDefault<int?>() is < 0 or > 2) r.AddError("--quality must be 0, 1 or 2");
+    if (r.Tokens.Count > 0 && FolderProblem(Path.GetDirectoryName(Path.GetFullPath(r.Tokens[^1].Value))) is string why) r.AddError($"--screenshot: {why}");
+});
+prefs.Validators.Add(r =>
+{
+    if (r.Tokens.Count > 0 && FolderProblem(Path.GetFullPath(r.Tokens[^1].Value)) is string why) r.AddError($"--prefs: {why}");
 });
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, demo, start, noShadows, noPost, ride,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, seed,
 };
 root.Validators.Add(r =>
 {
@@ -41,14 +54,9 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
+    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
     var scene = host.Scene;
-    if (parse.GetValue(demo))
-    {
-        scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
-        DemoStreet.Build(scene, shadows: !parse.GetValue(noShadows), post: !parse.GetValue(noPost));
-    }
-    else if (parse.GetValue(ride))
+    if (parse.GetValue(ride))
     {
         scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
         // The test ground lies beside the town; the menu steps aside for the ride.
@@ -83,4 +91,36 @@ root.SetAction(parse =>
     }
     return shot != null && !run.ScreenshotWritten ? 1 : 0;
 });
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+// A bad value gets one line naming the option, not a stack trace or the whole help text.
+if (parsed.Errors.Count > 0)
+{
+    foreach (var error in parsed.Errors) Console.Error.WriteLine($"MotoRua: {error.Message}");
+    return 1;
+}
+return parsed.Invoke();
+
+// A whole number within [min, max], or an error naming the option; null when the option has no value.
+static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r, string option, string expected, int min, int max)
+{
+    string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+    if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long v) && v >= min && v <= max)
+        return (int)v;
+    r.AddError($"{option} must be {expected}, not '{text}'");
+    return null;
+}
+
+// Why a folder cannot be used (made if missing), or null when it can.
+static string? FolderProblem(string? folder)
+{
+    if (string.IsNullOrEmpty(folder)) return null;
+    try
+    {
+        Directory.CreateDirectory(folder);
+        return null;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        return $"cannot use the folder {folder}: {e.Message}";
+    }
+}

@@ -96,10 +96,16 @@ public sealed class EndToEndTests
             Assert.Same(ride, rider.GetComponentInParent<MotoController>()?.Node);
             Assert.True(moto.Enabled);
             AssertInTown(game, ride);
+            // What the player sees a moment later: the town, with no overlay left over the view.
+            game.Run(1.5f);
+            Assert.Empty(RecoveryTests.FullScreenOverlays(game.Scene));
 
-            // Back to the menu by the HUD's menu button: the player object goes, the home page comes back.
+            // Back to the menu by the HUD's menu button and the pause menu: the player object goes, the home page comes back.
             Press(game, player, "Menu");
+            Assert.True(game.Scene.Paused);
+            Press(game, player, "Sair para o menu");
             game.Tick();
+            Assert.False(game.Scene.Paused);
             Assert.True(player.IsDestroyed && ride.IsDestroyed);
             Assert.Null(PlayerObject(game));
             Assert.True(menu.menuCanvas.ActiveSelf && menu.home!.ActiveSelf);
@@ -117,7 +123,7 @@ public sealed class EndToEndTests
             game.Run(6f);
             game.Click(ad.CloseButton.Node);
             Assert.False(ad.IsVisible);
-            Assert.Equal(garage.GetCurrentMotorbike.ID, game.Scene.Prefs.GetInt(MenuGarage.SelectedKey, 0));
+            Assert.Equal(garage.GetCurrentMotorbike.ID, game.Scene.Prefs.GetInt(PrefKeys.SelectedMotorbike.Key, 0));
             Assert.True(garage.selectedButton!.ActiveSelf);
             Press(game, menu.garage!, "Voltar");
 
@@ -137,7 +143,7 @@ public sealed class EndToEndTests
             Assert.Equal(1, MenuGarage.Instance!.GetCurrentMotorbike.ID);
             Assert.Equal(2, again.Scene.Graphics.Quality.Level);
             Assert.False(again.Host.Settings!.isArrow);
-            Assert.Equal(1, again.Scene.Prefs.GetInt(Settings.ControlsKey, 0));
+            Assert.Equal(1, again.Scene.Prefs.GetInt(PrefKeys.Controls.Key, 0));
         }
         Directory.Delete(folder, recursive: true);
     }

@@ -3,12 +3,17 @@ using MotoRua.Game;
 
 namespace MotoRua.Game.Tests;
 
-/// <summary>A booted game in a fresh preference folder, ticked with an explicit frame time.</summary>
+/// <summary>
+/// A booted game in a fresh preference folder, ticked with an explicit frame time. Game tests run in
+/// parallel: each boots its own fixture, whose scene is current on the test's flow from then on, so the
+/// game's statics (<c>GameManager.isOnline</c>, …) are this test's alone. With two fixtures, wrap reads
+/// of one's statics in <c>using (game.Scene.Enter())</c>.
+/// </summary>
 public sealed class GameFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(string? prefsFolder = null, int seed = 1, RewardedAdService? ads = null)
+    public GameFixture(string? prefsFolder = null, int? seed = 1, RewardedAdService? ads = null)
     {
         PrefsFolder = prefsFolder ?? Directory.CreateTempSubdirectory("motorua-test-").FullName;
         Log = Log.CreateCapturing();

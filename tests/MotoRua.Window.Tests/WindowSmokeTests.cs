@@ -91,11 +91,32 @@ public class WindowSmokeTests
         Assert.Contains("cannot open its window", err);
     }
 
-    [Fact]
-    public void Bad_options_are_refused_with_a_message()
+    // Under a regular file no folder can be made: where a screenshot or the preferences cannot go.
+    private static readonly string AFile = Path.GetTempFileName();
+
+    public static TheoryData<string[], string> BadOptions => new()
     {
-        var (code, _, err) = Run("dotnet", new[] { Game, "--quality", "7" });
-        Assert.NotEqual(0, code);
-        Assert.Contains("--quality must be 0, 1 or 2", err);
+        { ["--quality", "7"], "--quality must be 0, 1 or 2" },
+        { ["--quality", "abc"], "--quality must be 0, 1 or 2" },
+        { ["--quality", "1.5"], "--quality must be 0, 1 or 2" },
+        { ["--quality"], "--quality" },
+        { ["--frames", "abc"], "--frames must be a whole number" },
+        { ["--frames", "99999999999"], "--frames must be a whole number" },
+        { ["--frames", "-1"], "--frames must be a whole number" },
+        { ["--start", "moon"], "--start must be home, garage, settings or play" },
+        { ["--screenshot", Path.Combine(AFile, "shot.png")], "--screenshot: cannot use the folder" },
+        { ["--prefs", AFile], "--prefs: cannot use the folder" },
+        { ["--windowed", "--fullscreen"], "--windowed or --fullscreen" },
+        { ["--bogus"], "--bogus" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_option_gets_one_line_naming_it_and_exit_1(string[] args, string message)
+    {
+        var (code, _, err) = Run("dotnet", [Game, .. args]);
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
     }
 }

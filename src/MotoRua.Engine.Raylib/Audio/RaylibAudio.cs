@@ -66,16 +66,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (voice.BackendState is not Voice v) return;
         Apply(voice, v);
-        if (!voice.Paused) Refill(voice, v);
+        if (!voice.Held) Refill(voice, v);
     }
 
     private static void Apply(AudioVoice voice, Voice v)
     {
         SetAudioStreamVolume(v.Stream, voice.Gain);
         SetAudioStreamPan(v.Stream, Math.Clamp(0.5f + voice.Pan * 0.5f, 0f, 1f));
-        if (voice.Paused != v.Paused)
+        if (voice.Held != v.Paused)
         {
-            v.Paused = voice.Paused;
+            v.Paused = voice.Held;
             if (v.Paused) PauseAudioStream(v.Stream);
             else ResumeAudioStream(v.Stream);
         }

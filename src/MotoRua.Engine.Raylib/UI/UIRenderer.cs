@@ -44,7 +44,25 @@ public sealed class UIRenderer : IDisposable
                     case InputField f: DrawField(f, r, scale, time); break;
                 }
             }
+            if (rt.Node.GetComponent<Selectable>() is { Enabled: true } sel && sel.TargetGraphic?.Node == rt.Node)
+                DrawState(sel, r, scale, ui.FocusVisible);
         }
+    }
+
+    private static readonly Rl.Color FocusRing = new(255, 214, 90, 255);
+    private static readonly Rl.Color HoverRim = new(255, 255, 255, 150);
+
+    // The keyboard focus gets a bright ring just outside the widget; a pointer over it a thin light rim.
+    private static void DrawState(Selectable sel, Rect r, float scale, bool focusVisible)
+    {
+        float roundness = (sel.TargetGraphic as Image)?.Roundness ?? 0f;
+        if (sel.IsSelected && focusVisible)
+        {
+            float w = MathF.Max(2f, 3f * scale), gap = MathF.Max(1f, 2f * scale);
+            DrawRectangleRoundedLinesEx(new Rectangle(r.X - gap - w, r.Y - gap - w, r.Width + 2 * (gap + w), r.Height + 2 * (gap + w)), roundness, 12, w, FocusRing);
+        }
+        else if (sel.State == SelectionState.Highlighted)
+            DrawRectangleRoundedLinesEx(Rec(r), roundness, 12, MathF.Max(1f, 2f * scale), HoverRim);
     }
 
     private static Rectangle Rec(Rect r) => new(r.X, r.Y, r.Width, r.Height);

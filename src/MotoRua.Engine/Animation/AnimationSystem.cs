@@ -1,6 +1,6 @@
 namespace MotoRua.Engine;
 
-/// <summary>Runs the scene's live animators in the frame's animation stage, in the order they were enabled.</summary>
+/// <summary>Runs the scene's live animators in the frame's "animation" stage, in the order they were enabled.</summary>
 internal sealed class AnimationSystem
 {
     private readonly Scene scene;
@@ -11,7 +11,6 @@ internal sealed class AnimationSystem
     public AnimationSystem(Scene scene)
     {
         this.scene = scene;
-        scene.AnimationStage += Run;
     }
 
     public void Add(Animator animator)
@@ -32,7 +31,7 @@ internal sealed class AnimationSystem
         else animators.RemoveAt(i);
     }
 
-    private void Run(float dt)
+    internal void Run(float dt)
     {
         running = true;
         // Animators enabled during the stage wait for the next frame.

@@ -30,6 +30,9 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Holds every voice where it is (the game's pause); they carry on when it is cleared.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Factor on every sound, 0..1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
@@ -53,6 +56,7 @@ public sealed class AudioSystem
     internal void StartVoice(AudioVoice v)
     {
         voices.Add(v);
+        v.Held = v.Paused || Paused;
         Refresh(v, ListenerPose());
         backend.Start(v);
     }
@@ -70,7 +74,8 @@ public sealed class AudioSystem
         {
             var v = voices[i];
             var src = v.Source;
-            if (!v.Paused) v.Position += dt * Math.Max(0f, src.Pitch);
+            v.Held = v.Paused || Paused;
+            if (!v.Held) v.Position += dt * Math.Max(0f, src.Pitch);
             double length = v.Clip.Length;
             if (v.Position >= length)
             {

@@ -30,8 +30,10 @@ public sealed class AudioVoice
     public float Pitch { get; internal set; } = 1f;
     /// <summary>Left (-1) to right (+1) placement relative to the listener.</summary>
     public float Pan { get; internal set; }
-    /// <summary>Held in place.</summary>
+    /// <summary>Held in place by its source.</summary>
     public bool Paused { get; internal set; }
+    /// <summary>Silent and held in place now: paused by its source or with the whole scene's sound (what a backend plays by).</summary>
+    public bool Held { get; internal set; }
     /// <summary>Whatever the backend keeps for it.</summary>
     public object? BackendState { get; set; }
 }

@@ -17,6 +17,7 @@ public sealed class Input
     private readonly InputSnapshot now = new();
     private readonly HashSet<Key> heldBefore = new();
     private readonly bool[] gamepadBefore = new bool[18];
+    private readonly bool[] gamepadUsed = new bool[18];
     private readonly List<PointerState> pointers = new();
     private Vector2 mouseBefore;
     private bool firstPoll = true;
@@ -34,6 +35,7 @@ public sealed class Input
         // foreach over the set itself: UnionWith would box its enumerator every frame.
         foreach (var k in now.Held) heldBefore.Add(k);
         now.GamepadHeld.CopyTo(gamepadBefore, 0);
+        Array.Clear(gamepadUsed);
         mouseBefore = now.MousePosition;
         now.ClearEvents();
         now.Touches.Clear();
@@ -58,6 +60,18 @@ public sealed class Input
     public bool GetKeyUp(Key key) =>
         now.Released.Contains(key) || (heldBefore.Contains(key) && !now.Held.Contains(key)) ||
         (now.Pressed.Contains(key) && !now.Held.Contains(key));
+
+    /// <summary>
+    /// Marks this frame's press of <paramref name="key"/> as handled (the menus' navigation took it), so
+    /// code that runs later in the frame does not act on it again. The key still reads as held.
+    /// </summary>
+    public void Use(Key key)
+    {
+        now.Pressed.RemoveAll(k => k == key);
+    }
+
+    /// <summary>Marks this frame's press of a gamepad button as handled.</summary>
+    public void Use(GamepadButton button) => gamepadUsed[(int)button] = true;
 
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyDown => now.Pressed.Count > 0;
@@ -131,7 +145,7 @@ public sealed class Input
     public bool GetGamepadButton(GamepadButton button) => now.GamepadConnected && now.GamepadHeld[(int)button];
 
     /// <summary>Gamepad button went down this frame.</summary>
-    public bool GetGamepadButtonDown(GamepadButton button) => GetGamepadButton(button) && !gamepadBefore[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => GetGamepadButton(button) && !gamepadBefore[(int)button] && !gamepadUsed[(int)button];
 
     /// <summary>A gamepad axis with the dead zone applied to the sticks.</summary>
     public float GetGamepadAxis(GamepadAxis axis) => axis <= GamepadAxis.RightY ? Stick(axis, 1f) : (now.GamepadConnected ? now.GamepadAxes[(int)axis] : 0f);

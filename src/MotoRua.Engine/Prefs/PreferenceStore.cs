@@ -81,6 +81,46 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         entries.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : defaultValue;
 
+    /// <summary>
+    /// Like <see cref="GetInt"/> for a key the caller owns: a value of another type under it (hand-edited, or
+    /// written by an older build) is logged and replaced by <paramref name="defaultValue"/>, so it is logged once.
+    /// </summary>
+    public int GetIntOrReset(string key, int defaultValue = 0)
+    {
+        if (HoldsOther(key, Kind.Int)) SetInt(key, defaultValue);
+        return GetInt(key, defaultValue);
+    }
+
+    /// <summary>Like <see cref="GetFloat"/>, but a value of another type is logged and replaced by the default (see <see cref="GetIntOrReset"/>).</summary>
+    public float GetFloatOrReset(string key, float defaultValue = 0f)
+    {
+        if (HoldsOther(key, Kind.Float)) SetFloat(key, defaultValue);
+        return GetFloat(key, defaultValue);
+    }
+
+    /// <summary>Like <see cref="GetString"/>, but a value of another type is logged and replaced by the default (see <see cref="GetIntOrReset"/>).</summary>
+    public string GetStringOrReset(string key, string defaultValue = "")
+    {
+        if (HoldsOther(key, Kind.String)) SetString(key, defaultValue);
+        return GetString(key, defaultValue);
+    }
+
+    bool HoldsOther(string key, Kind wanted)
+    {
+        if (!entries.TryGetValue(key, out Entry e) || e.Kind == wanted) return false;
+        log.Error($"Stored \"{key}\" holds {Describe(e)}, not {Describe(wanted)}; it is replaced by the default.");
+        return true;
+    }
+
+    static string Describe(Entry e) => e.Kind switch
+    {
+        Kind.Int => $"the whole number {e.Int}",
+        Kind.Float => $"the number {e.Float.ToString(CultureInfo.InvariantCulture)}",
+        _ => "a text",
+    };
+
+    static string Describe(Kind k) => k switch { Kind.Int => "a whole number", Kind.Float => "a number", _ => "a text" };
+
     /// <summary>Stores an integer, replacing any value of any type under <paramref name="key"/>.</summary>
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
 

@@ -5,23 +5,29 @@ using System.Runtime.ExceptionServices;
 namespace MotoRua.Engine;
 
 /// <summary>
-/// The one scene of the game: the node tree, the clock, the log and the stages of a frame.
+/// One running game: the node tree, the clock, the log, the stages of a frame and the game's
+/// per-scene values (<see cref="SceneLocal{T}"/>). Several scenes may run in one process.
 /// </summary>
 /// <remarks>
-/// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on:
+/// <see cref="Tick"/> runs one rendered frame in this order, which the game's components rely on
+/// (the engine's own <see cref="Stages"/> in brackets; a stage added later runs after those at its point):
 /// <list type="number">
 /// <item>Input is read and the UI routes pointers and keys to its widgets.</item>
-/// <item>The rewarded-ad service advances and delivers its queued callbacks.</item>
+/// <item><see cref="FramePoint.BeforeFixedSteps"/> ["ads": the rewarded-ad service advances and delivers its queued callbacks].</item>
 /// <item>Fixed steps due by the accumulator (0..<see cref="GameTime.MaxFixedStepsPerFrame"/>): each runs
-/// every FixedUpdate, then the physics step, whose collision and trigger callbacks come right after it.</item>
+/// every FixedUpdate, then <see cref="FramePoint.FixedStep"/> ["physics": the physics step, whose collision
+/// and trigger callbacks come right after it].</item>
 /// <item>Update of every active, enabled component.</item>
 /// <item>Waiting routines and timed calls resume.</item>
-/// <item>Animation: animators evaluate, their IK callbacks run, the IK solves.</item>
+/// <item><see cref="FramePoint.AfterUpdate"/> ["animation": animators evaluate, their IK callbacks run, the IK solves].</item>
 /// <item>LateUpdate.</item>
-/// <item>Tweens advance; sounds advance; destroyed objects are removed.</item>
+/// <item><see cref="FramePoint.AfterLateUpdate"/> ["tweens", "audio": sounds advance].</item>
+/// <item>Destroyed objects are removed.</item>
+/// <item><see cref="FramePoint.EndOfFrame"/> ["preferences": changed choices are saved, at most once a second].</item>
 /// </list>
 /// Start runs once before a component's first FixedUpdate or Update. Values written in Update can be a
-/// frame old when the next fixed step reads them.
+/// frame old when the next fixed step reads them. While a scene ticks, builds objects or runs their
+/// callbacks it is <see cref="Current"/>, so the game's static look-ups find this scene's instances.
 /// </remarks>
 public sealed class Scene
 {
@@ -37,7 +43,7 @@ public sealed class Scene
 
     private readonly PreferenceStore? prefs;
 
-    /// <summary>A scene with its own clock; the log defaults to the console.</summary>
+    /// <summary>A scene with its own clock, current on the caller's flow of control from now on; the log defaults to the console.</summary>
     /// <param name="log">Where the scene's components log.</param>
     /// <param name="prefs">The player's stored choices; a scene for a pure engine test may go without.</param>
     public Scene(Log? log = null, PreferenceStore? prefs = null)
@@ -46,7 +52,83 @@ public sealed class Scene
         this.prefs = prefs;
         Routines = new RoutineScheduler(this);
         Audio = new AudioSystem(Graphics);
+        Stages.Add(FramePoint.BeforeFixedSteps, "ads", dt => Ads?.Pump(dt, reportServiceError ??= ReportServiceError));
+        Stages.Add(FramePoint.FixedStep, "physics", dt => physics?.Step(dt));
+        Stages.Add(FramePoint.AfterUpdate, "animation", dt => animation?.Run(dt));
+        Stages.Add(FramePoint.AfterLateUpdate, "tweens", Tweens.Advance);
+        Stages.Add(FramePoint.AfterLateUpdate, "audio", Audio.Update);
+        Stages.Add(FramePoint.EndOfFrame, "preferences", _ => SaveChangedPreferences());
+        // Whoever creates a scene works with it: a host, a test, a tool.
+        MakeCurrent();
     }
+
+    // ---- the running scene ----
+
+    private static readonly AsyncLocal<Scene?> current = new();
+
+    /// <summary>
+    /// The scene whose frame, object building or callback is running on this flow of control; between
+    /// those, the scene last created or made current (<see cref="MakeCurrent"/>) there. Null while there is none.
+    /// </summary>
+    public static Scene? Current => current.Value;
+
+    /// <summary>
+    /// Makes this the current scene of the caller from now on: a host that booted it, or a test that
+    /// drives two scenes and reads one's statics between their frames.
+    /// </summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>
+    /// Makes this the current scene until the returned scope is disposed (<c>using var _ = scene.Enter();</c>):
+    /// for code outside the frame that runs the game's rules, e.g. a host pressing a menu button.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = current.Value;
+        if (previous == this) return default;
+        current.Value = this;
+        return new CurrentScope(previous, true);
+    }
+
+    /// <summary>Restores the scene that was current before <see cref="Enter"/>.</summary>
+    public readonly struct CurrentScope(Scene? previous, bool entered) : IDisposable
+    {
+        /// <summary>Ends the scope.</summary>
+        public void Dispose()
+        {
+            if (entered) current.Value = previous;
+        }
+    }
+
+    // One slot per SceneLocal in the process, whatever its type.
+    private static int localSlots;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    private object?[] locals = [];
+
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
+    }
+
+    /// <summary>
+    /// The game stands still (a pause menu): no fixed steps, so no physics; game time, its waits, the
+    /// animation and the tweens do not advance and Update sees a frame time of 0; sounds are held. Input,
+    /// the UI, Update and LateUpdate, the stages before the fixed steps (services) and unscaled time go on.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set => Audio.Paused = paused = value;
+    }
+    private bool paused;
+
+    /// <summary>The work the frame runs at each <see cref="FramePoint"/>, in order (see the class remarks).</summary>
+    public FrameStages Stages { get; } = new();
 
     /// <summary>Keys, axes, pointers and gamepad of the current frame.</summary>
     public Input Input { get; } = new();
@@ -110,13 +192,7 @@ public sealed class Scene
 
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>The physics layer's step, run once per fixed step after every FixedUpdate.</summary>
-    internal Action<float>? PhysicsStep;
-
-    /// <summary>The animation layer's stage, run once per frame after the waiting routines.</summary>
-    internal Action<float>? AnimationStage;
-
-    /// <summary>The scene's animators; the first one to be enabled creates it and hooks it into the frame.</summary>
+    /// <summary>The scene's animators; the first one to be enabled creates it.</summary>
     internal AnimationSystem Animation => animation ??= new AnimationSystem(this);
 
     private AnimationSystem? animation;
@@ -132,30 +208,31 @@ public sealed class Scene
             frameDt = 0f;
         }
         var time = Time;
+        // Paused, the game's clock stands still while the frame itself (input, UI, Update) goes on.
+        float gameDt = Paused ? 0f : frameDt;
         time.FrameCount++;
-        time.time += frameDt;
+        time.time += gameDt;
         time.unscaledTime += frameDt;
-        time.DeltaTime = frameDt;
+        time.DeltaTime = gameDt;
         time.UnscaledDeltaTime = frameDt;
+        using var entered = Enter();
 
         Input.BeginFrame();
         UI.Process(Input, Graphics.ScreenSize);
-        Ads?.Pump(frameDt, reportServiceError ??= ReportServiceError);
+        Stages.Run(FramePoint.BeforeFixedSteps, frameDt);
 
         RunPendingStarts();
-        RunFixedSteps(frameDt);
+        RunFixedSteps(gameDt);
 
         RunPendingStarts();
         Run<UpdateCall>(updaters);
         Routines.Resume();
-        AnimationStage?.Invoke(frameDt);
+        Stages.Run(FramePoint.AfterUpdate, gameDt);
         Run<LateUpdateCall>(lateUpdaters);
 
-        Tweens.Advance(frameDt);
-        Audio.Update(frameDt);
-        EndOfFrame?.Invoke(frameDt);
+        Stages.Run(FramePoint.AfterLateUpdate, gameDt);
         ProcessDestroyed();
-        SaveChangedPreferences();
+        Stages.Run(FramePoint.EndOfFrame, frameDt);
     }
 
     // The player's choices reach the disk within a second of being made, so a crash or a killed
@@ -170,9 +247,6 @@ public sealed class Scene
         lastPreferencesSave = Time.unscaledTime;
         prefs.Save();
     }
-
-    /// <summary>The last stage of a frame, after the tweens and before destroyed objects go.</summary>
-    internal Action<float>? EndOfFrame;
 
     private void RunFixedSteps(float frameDt)
     {
@@ -191,7 +265,7 @@ public sealed class Scene
             time.DeltaTime = (float)step;
             if (s > 0) RunPendingStarts();
             Run<FixedUpdateCall>(fixedUpdaters);
-            PhysicsStep?.Invoke((float)step);
+            Stages.Run(FramePoint.FixedStep, (float)step);
             time.fixedTime += step;
             time.FixedStepCount++;
             time.InFixedStep = false;
@@ -305,6 +379,7 @@ public sealed class Scene
     /// <summary>Creates an empty node, as a root or under <paramref name="parent"/> (local pose identity).</summary>
     public Node CreateNode(string name, Node? parent = null)
     {
+        using var entered = Enter();
         var node = new Node(this, name);
         node.Attach(parent);
         RefreshActivity(node);
@@ -317,6 +392,7 @@ public sealed class Scene
     /// </summary>
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
+        using var entered = Enter();
         var root = new Node(this, template.Name) { constructing = true };
         root.Attach(parent);
         root.Position = position;
@@ -412,6 +488,7 @@ public sealed class Scene
     {
         if (node.destroying) throw new InvalidOperationException($"'{node.Name}' is destroyed");
         if (c.Node != null) throw new InvalidOperationException($"{c.GetType().Name} already hangs on '{c.Node.Name}'");
+        using var entered = Enter();
         c.Node = node;
         node.components.Add(c);
         if (node.activeInHierarchy) Activate(c);
@@ -423,6 +500,7 @@ public sealed class Scene
     {
         bool active = node.ComputeActiveInHierarchy();
         if (active == node.activeInHierarchy) return;
+        using var entered = Enter();
         node.activeInHierarchy = active;
         if (!active) Routines.StopOwnedBy(node);
         // Index loops: callbacks may add components or children while we walk.
@@ -440,6 +518,7 @@ public sealed class Scene
     internal void RefreshComponent(Component c)
     {
         if (!c.Node.activeInHierarchy) return;
+        using var entered = Enter();
         if (c.Enabled) Activate(c);
         else Deactivate(c);
     }

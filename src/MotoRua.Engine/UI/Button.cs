@@ -10,7 +10,10 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UIEvent OnClick { get; } = new();
 
     /// <inheritdoc/>
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => OnSubmit();
+
+    /// <inheritdoc/>
+    protected internal override void OnSubmit()
     {
         if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
     }

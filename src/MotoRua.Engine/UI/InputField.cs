@@ -49,6 +49,9 @@ public sealed class InputField : Selectable
         if (Interactable && IsActiveAndEnabled) Scene.UI.Focus(this);
     }
 
+    /// <inheritdoc/>
+    protected internal override void OnSubmit() => ActivateInputField();
+
     /// <summary>Gives up the focus (calling the end-edit listeners).</summary>
     public void DeactivateInputField()
     {

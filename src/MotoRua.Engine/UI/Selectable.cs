@@ -63,6 +63,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Whether a pointer holds it now.</summary>
     public bool IsPressed => pressing > 0;
 
+    /// <summary>Whether it has the keyboard and gamepad focus of the menus (the renderer rings it while <see cref="UISystem.FocusVisible"/>).</summary>
+    public bool IsSelected => Node != null && Scene.UI.Selected == this;
+
+    /// <summary>Enter, Space or the pad's south button on the focused widget.</summary>
+    protected internal virtual void OnSubmit() { }
+
+    /// <summary>An arrow on the focused widget; true when the widget used it (a slider steps), false to move the focus.</summary>
+    protected internal virtual bool OnMove(int dx, int dy) => false;
+
     /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData e)
     {
@@ -106,6 +115,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var g = Node == null ? target : TargetGraphic;
         if (g == null) return;
+        // A greyed widget greys its label too, so it does not read as half enabled.
+        if (g.Node is { } n)
+            foreach (var label in n.GetComponentsInChildren<Text>(includeInactive: true))
+                label.StateTint = interactable ? Color.white : DisabledColor;
         g.StateTint = State switch
         {
             SelectionState.Disabled => DisabledColor,

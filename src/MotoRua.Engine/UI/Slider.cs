@@ -58,6 +58,17 @@ public sealed class Slider : Selectable, IDragHandler
     /// <inheritdoc/>
     public void OnDrag(PointerEventData e) => Follow(e.Position);
 
+    /// <summary>How far Left and Right move the value when the slider has the focus, as a fraction of its range.</summary>
+    public float KeyStep { get; set; } = 0.1f;
+
+    /// <inheritdoc/>
+    protected internal override bool OnMove(int dx, int dy)
+    {
+        if (dx == 0 || !Interactable) return false;
+        NormalizedValue = Math.Clamp(NormalizedValue + dx * KeyStep, 0f, 1f);
+        return true;
+    }
+
     private void Follow(Vector2 pointer)
     {
         if (!Interactable) return;

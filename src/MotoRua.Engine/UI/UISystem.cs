@@ -29,6 +29,11 @@ public sealed class UISystem
     private readonly List<Canvas> sorted = new();
     private readonly HashSet<int> seen = new();
     private readonly List<(int Id, Track Track)> lifted = new();
+    private readonly FocusNavigator navigator;
+    private FocusScope? topScope;
+
+    /// <summary>A UI with nothing on it yet.</summary>
+    public UISystem() => navigator = new FocusNavigator(this);
 
     /// <summary>Enabled canvases.</summary>
     public List<Canvas> Canvases { get; } = new();
@@ -38,6 +43,18 @@ public sealed class UISystem
 
     /// <summary>The input field with the keyboard focus, or null.</summary>
     public InputField? Focused { get; private set; }
+
+    /// <summary>The widget with the menus' keyboard and gamepad focus, or null.</summary>
+    public Selectable? Selected { get; private set; }
+
+    /// <summary>Whether the focus is shown: after a navigation key or button, until the next pointer press.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>The topmost shown focus scope as of the last layout (the page or dialog the keys move through).</summary>
+    public FocusScope? ActiveScope => topScope;
+
+    /// <summary>Gives the menus' focus to a widget (or to none).</summary>
+    public void Select(Selectable? widget) => Selected = widget;
 
     /// <summary>Gives the keyboard focus to a field (or to none), ending the previous field's edit.</summary>
     public void Focus(InputField? field)
@@ -54,6 +71,7 @@ public sealed class UISystem
         targets.Clear();
         drawOrder.Clear();
         sorted.Clear();
+        topScope = null;
         // Stable insertion sort (a handful of canvases, no allocation): equal sort orders keep the
         // order the canvases were enabled in.
         foreach (var c in Canvases)
@@ -75,6 +93,7 @@ public sealed class UISystem
                 rt.Canvas = canvas;
                 Collect(rt);
             }
+            NoteScope(canvas.Node);
             for (int i = 0; i < canvas.Node.ChildCount; i++) Walk(canvas.Node.GetChild(i), root, canvas, scale);
         }
     }
@@ -92,6 +111,7 @@ public sealed class UISystem
             rt.Canvas = canvas;
             Collect(rt);
         }
+        NoteScope(node);
         for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), rect, canvas, scale);
     }
 
@@ -100,6 +120,12 @@ public sealed class UISystem
         drawOrder.Add(rt);
         foreach (var c in rt.Node.Components)
             if (c is Graphic { RaycastTarget: true, Enabled: true } g) targets.Add(g);
+    }
+
+    // Drawn later is on top: the last scope met is the one the keys go to.
+    private void NoteScope(Node node)
+    {
+        if (node.GetComponent<FocusScope>() is { Enabled: true } f) topScope = f;
     }
 
     /// <summary>The node of the topmost raycast-target graphic under a screen point, or null.</summary>
@@ -146,6 +172,7 @@ public sealed class UISystem
         }
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactable)) Focus(null);
         if (Focused != null) Keyboard(Focused, input);
+        else navigator.Process(input, topScope);
     }
 
     private void Route(Track t, Vector2 pos, bool down)
@@ -164,6 +191,8 @@ public sealed class UISystem
             t.Click = Handler<IPointerClickHandler>(hit);
             t.Drag = Handler<IDragHandler>(hit);
             e.PressTarget = t.Press;
+            FocusVisible = false;
+            if (Handler<Selectable>(hit)?.GetComponent<Selectable>() is { Interactable: true } pressed) Selected = pressed;
             var field = Handler<InputField>(hit)?.GetComponent<InputField>();
             if (field != null) field.ActivateInputField();
             else Focus(null);

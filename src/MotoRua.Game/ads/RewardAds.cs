@@ -10,8 +10,14 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class RewardAds : Component
 {
-    /// <summary>The shared instance: the first one created; empty until a component claims it.</summary>
-    public static RewardAds? instance;
+    private static readonly SceneLocal<RewardAds> shared = new();
+
+    /// <summary>The running scene's shared instance: the first one created; empty until a component claims it.</summary>
+    public static RewardAds? instance
+    {
+        get => shared.Value;
+        set => shared.Value = value;
+    }
 
     /// <summary>The rewarded ad placement at the advertising service (configuration, see <see cref="AdsConfig"/>).</summary>
     public string adUnitId = AdsConfig.DefaultAdUnitId;
@@ -63,9 +69,9 @@ public sealed class RewardAds : Component
 
     protected override void Awake()
     {
-        // A live instance of this run keeps the role; an instance left by an earlier scene does not count.
-        if (instance != null && !instance.IsDestroyed && instance.Scene == Scene) return;
-        instance = this;
+        // A live instance keeps the role; a later one stays an ordinary component.
+        if (shared[Scene] is { IsDestroyed: false }) return;
+        shared[Scene] = this;
         var service = Scene.Ads;
         if (service == null)
         {
@@ -94,7 +100,7 @@ public sealed class RewardAds : Component
     protected override void OnDestroy()
     {
         ReleaseAd();
-        if (instance == this) instance = null;
+        if (shared[Scene] == this) shared[Scene] = null;
     }
 
     private void RequestAd()

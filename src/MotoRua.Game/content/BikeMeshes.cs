@@ -5,8 +5,9 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// The meshes and trim materials of one motorbike look, built once and shared by its garage model and
-/// its ride object. Body sub-meshes: 0 paint (the record's body material), 1 frame and trim, 2 seat,
-/// 3 chrome, 4 headlight, 5 tail light. The ride object's body leaves out what moves with the fork,
+/// its ride object. Body sub-meshes: 0 paint (the record's body material), 3 chrome, 4 headlight,
+/// 5 tail light; the frame is a mesh of its own, and seats, mudguards, fairings and wheels are the
+/// exchangeable parts of <see cref="BikeCustomParts"/>. The ride object's body leaves out what moves with the fork,
 /// handlebar and swing arm and the lamps and exhaust, which the ride object has working ones of.
 /// </summary>
 public sealed class BikeMeshes
@@ -21,44 +22,36 @@ public sealed class BikeMeshes
     public BikeMeshes(BikeLook look)
     {
         Look = look;
-        Body = BuildBody(look, ride: false);
-        RideBody = BuildBody(look, ride: true);
-        Wheel = Meshes.Wheel(look.WheelRadius, look.WheelWidth, look.Style == BikeStyle.Scooter ? 5 : 6);
+        (Body, Frame) = BuildBody(look, ride: false);
+        (RideBody, RideFrame) = BuildBody(look, ride: true);
     }
 
     public BikeLook Look { get; }
-    /// <summary>The whole display model's body, wheels apart.</summary>
+    /// <summary>The whole display model's body: paint, chrome and lamps.</summary>
     public Mesh Body { get; }
-    /// <summary>The parts fixed to the ride object's chassis.</summary>
+    /// <summary>The display model's frame, swing arm and handlebar, drawn in one material.</summary>
+    public Mesh Frame { get; }
+    /// <summary>The body parts fixed to the ride object's chassis.</summary>
     public Mesh RideBody { get; }
-    public Mesh Wheel { get; }
+    /// <summary>The frame parts fixed to the ride object's chassis.</summary>
+    public Mesh RideFrame { get; }
 
     /// <summary>The body's materials with <paramref name="paint"/> as the body colour.</summary>
     public static Material[] BodyMaterials(Material paint) => [paint, Trim, Seat, Chrome, Headlight, TailLight];
 
-    public static Material[] WheelMaterials => [Tyre, Chrome, Trim];
-
-    /// <summary>Adds the body and both wheels under <paramref name="parent"/> (placed at the chassis origin).</summary>
-    public void AddTo(Node parent, Material paint)
+    /// <summary>Adds the body and the frame under <paramref name="parent"/> (placed at the chassis origin).</summary>
+    public (MeshRenderer Body, MeshRenderer Frame) AddTo(Node parent, Material paint, bool ride = false)
     {
-        var scene = parent.Scene;
-        var body = scene.CreateNode("Body", parent);
-        var r = body.AddComponent<MeshRenderer>();
-        r.Mesh = Body;
-        r.SharedMaterials = BodyMaterials(paint);
-        foreach (var (name, at) in new[] { ("FrontWheel", Look.FrontWheel), ("RearWheel", Look.RearWheel) })
-        {
-            var wheel = scene.CreateNode(name, parent);
-            wheel.LocalPosition = at;
-            var wr = wheel.AddComponent<MeshRenderer>();
-            wr.Mesh = Wheel;
-            wr.SharedMaterials = WheelMaterials;
-        }
+        var body = parent.Scene.CreateNode("Body", parent).AddRenderer(ride ? RideBody : Body, BodyMaterials(paint));
+        var frame = parent.Scene.CreateNode("Frame", parent).AddRenderer(ride ? RideFrame : Frame, Trim);
+        return (body, frame);
     }
 
-    private static Mesh BuildBody(BikeLook look, bool ride)
+    // The body (paint, chrome, lamps) and the frame apart, so a frame paint never copies the shared body paint.
+    private static (Mesh Body, Mesh Frame) BuildBody(BikeLook look, bool ride)
     {
         var b = new MeshBuilder();
+        var f = new MeshBuilder();
         bool display = !ride;
         float g = -look.ChassisHeight;
         var front = look.FrontWheel;
@@ -66,15 +59,13 @@ public sealed class BikeMeshes
         switch (look.Style)
         {
             case BikeStyle.Street:
-                Part(b, 1, new(0, -0.2f, 0.05f), new(0.3f, 0.34f, 0.44f));
-                Beam(b, 1, new(0, 0.36f, 0.5f), new(0, -0.12f, -0.12f), 0.07f);
+                Part(f, 0, new(0, -0.2f, 0.05f), new(0.3f, 0.34f, 0.44f));
+                Beam(f, 0, new(0, 0.36f, 0.5f), new(0, -0.12f, -0.12f), 0.07f);
                 Part(b, 0, new(0, 0.3f, 0.18f), new(0.36f, 0.22f, 0.5f), rounded: true);
                 Part(b, 0, new(0, 0.12f, -0.22f), new(0.3f, 0.18f, 0.34f));
-                Part(b, 2, new(0, 0.3f, -0.26f), new(0.28f, 0.08f, 0.5f), rounded: true);
                 Part(b, 0, new(0, 0.3f, -0.56f), new(0.2f, 0.12f, 0.3f), pitch: -8f, rounded: true);
-                if (display) Part(b, 0, front + new Vector3(0, look.WheelRadius + 0.04f, 0), new(0.14f, 0.03f, 0.42f));
                 if (display) Fork(b, front, new(0, 0.42f, 0.5f));
-                if (display) Part(b, 1, new(0, 0.5f, 0.47f), new(0.7f, 0.035f, 0.035f));
+                if (display) Part(f, 0, new(0, 0.5f, 0.47f), new(0.7f, 0.035f, 0.035f));
                 if (display) Part(b, 4, new(0, 0.36f, 0.62f), new(0.17f, 0.17f, 0.08f), rounded: true);
                 if (display) Exhaust(b, new(0.17f, -0.24f, -0.2f), new(0.19f, -0.02f, -0.7f), 0.05f);
                 break;
@@ -82,35 +73,32 @@ public sealed class BikeMeshes
                 Part(b, 0, new(0, g + 0.24f, 0.02f), new(0.34f, 0.06f, 0.56f));
                 Part(b, 0, new(0, 0.02f, 0.42f), new(0.42f, 0.56f, 0.09f), pitch: -14f, rounded: true);
                 Part(b, 0, new(0, 0.0f, -0.36f), new(0.38f, 0.34f, 0.62f), rounded: true);
-                Part(b, 2, new(0, 0.21f, -0.3f), new(0.32f, 0.09f, 0.56f), rounded: true);
                 if (display) Part(b, 0, new(0, 0.44f, 0.44f), new(0.52f, 0.09f, 0.14f), rounded: true);
-                if (display) Part(b, 0, front + new Vector3(0, look.WheelRadius + 0.05f, 0), new(0.16f, 0.05f, 0.3f), rounded: true);
                 if (display) Fork(b, front, new(0, 0.42f, 0.46f));
                 if (display) Part(b, 4, new(0, 0.44f, 0.52f), new(0.18f, 0.07f, 0.04f));
-                Part(b, 1, new(0.09f, rear.Y + 0.04f, -0.32f), new(0.14f, 0.16f, 0.42f));
+                Part(f, 0, new(0.09f, rear.Y + 0.04f, -0.32f), new(0.14f, 0.16f, 0.42f));
                 if (display) Exhaust(b, new(0.16f, rear.Y, -0.3f), new(0.17f, rear.Y + 0.05f, -0.75f), 0.04f);
                 break;
             case BikeStyle.Sport:
-                Part(b, 1, new(0, -0.17f, 0.05f), new(0.28f, 0.32f, 0.44f));
+                Part(f, 0, new(0, -0.17f, 0.05f), new(0.28f, 0.32f, 0.44f));
                 Part(b, 0, new(0, 0.1f, 0.42f), new(0.44f, 0.5f, 0.5f), pitch: -10f, rounded: true);
                 Part(b, 0, new(0, -0.27f, 0.08f), new(0.32f, 0.12f, 0.6f), rounded: true);
                 Part(b, 0, new(0, 0.32f, 0.02f), new(0.38f, 0.2f, 0.42f), rounded: true);
-                Part(b, 2, new(0, 0.35f, -0.3f), new(0.26f, 0.07f, 0.34f), rounded: true);
                 Part(b, 0, new(0, 0.4f, -0.56f), new(0.2f, 0.12f, 0.36f), pitch: -12f, rounded: true);
                 if (display) Part(b, 3, new(0, 0.42f, 0.56f), new(0.34f, 0.2f, 0.02f), pitch: -35f);
                 if (display) Fork(b, front, new(0, 0.34f, 0.56f));
-                if (display) Part(b, 1, new(0, 0.34f, 0.5f), new(0.6f, 0.035f, 0.035f));
+                if (display) Part(f, 0, new(0, 0.34f, 0.5f), new(0.6f, 0.035f, 0.035f));
                 if (display) Part(b, 4, new(0, 0.24f, 0.69f), new(0.26f, 0.09f, 0.05f), rounded: true);
                 if (display) Exhaust(b, new(0.12f, -0.2f, -0.15f), new(0.14f, 0.25f, -0.66f), 0.055f);
                 break;
         }
         // Every style has a swing arm and a tail light.
-        if (display) Beam(b, 1, new(0, -0.12f, -0.1f), rear, 0.06f);
+        if (display) Beam(f, 0, new(0, -0.12f, -0.1f), rear, 0.06f);
         if (display) Part(b, 5, new(0, look.Style == BikeStyle.Scooter ? 0.1f : 0.32f + (look.Style == BikeStyle.Sport ? 0.08f : 0f), look.RearZ - 0.05f), new(0.12f, 0.05f, 0.03f));
-        return b.ToMesh($"{look.Style} body");
+        return (b.ToMesh($"{look.Style} body"), f.ToMesh($"{look.Style} frame"));
     }
 
-    private static void Part(MeshBuilder b, int subMesh, Vector3 centre, Vector3 size, float pitch = 0f, bool rounded = false)
+    internal static void Part(MeshBuilder b, int subMesh, Vector3 centre, Vector3 size, float pitch = 0f, bool rounded = false)
     {
         b.SubMesh = subMesh;
         b.Transform = Matrix4x4.CreateRotationX(pitch * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(centre);

@@ -12,7 +12,10 @@ namespace MotoRua.Game;
 public static class HudLayout
 {
     private static readonly Color Backing = new(0.08f, 0.1f, 0.14f, 0.6f);
-    private static readonly Color Key = new(1f, 1f, 1f, 0.45f);
+    // Driving buttons: a dark glass with a light rim, readable over white pavement and dark asphalt alike.
+    private static readonly Color DriveIdle = new(0.06f, 0.07f, 0.1f, 0.5f);
+    private static readonly Color DriveHeld = new(1f, 0.55f, 0.12f, 0.85f);
+    private static readonly Color DriveRim = new(1f, 1f, 1f, 0.75f);
 
     /// <summary>Builds the HUD under <paramref name="parent"/> and returns its manager, not yet linked to a motorbike.</summary>
     public static UiManager Build(Scene scene, Node? parent = null)
@@ -30,11 +33,11 @@ public static class HudLayout
         ui.Accelerate = Drive(scene, canvas, "Acelerar", "Acelerar", bottomRight, new Vector2(-30f, -30f), 1, Engine.Key.Up, Engine.Key.W);
         ui.brake = Drive(scene, canvas, "Freio", "Freio", bottomRight, new Vector2(-170f, -30f), -1, Engine.Key.Down, Engine.Key.S);
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
+        ui.joystickWheelie = StandIn(scene, canvas, ui.wheelie, "EmpinarJoystick", "Empinar", bottomRight, new Vector2(-30f, -170f));
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
-        var stick = scene.CreateNode("Joystick", canvas);
-        stick.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f));
+        var stick = canvas.AddRect("Joystick", bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f)).Node;
         ui.analog = stick.AddComponent<Joystick>();
-        ui.analog.Color = Key;
+        ui.analog.Color = DriveIdle;
         stick.SetActive(false);
 
         // ---- fuel, notices, frame rate: top-left ----
@@ -58,9 +61,16 @@ public static class HudLayout
         fineText.Bold = true;
         fines.notice = fineText.Node;
         fines.countText = Label(scene, canvas, "", topLeft, new Vector2(20f, 96f), new Vector2(300f, 22f), 16f, TextAnchor.MiddleLeft);
-        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
+        ui.poseHint.SetActive(false);
+        // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.
+        var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
         fade.GetComponent<RectTransform>()!.Fill();
-        fade.GetComponent<Image>()!.RaycastTarget = false;
+        var shade = fade.GetComponent<Image>()!;
+        shade.RaycastTarget = false;
+        shade.Roundness = 0f;
+        fade.AddComponent<UIEvents>();
+        fade.AddComponent<CrashFade>();
         ui.dislogedFade = fade;
         fade.SetActive(false);
 
@@ -79,7 +89,8 @@ public static class HudLayout
         Label(scene, tab, "Funções", Vector2.Zero, Vector2.Zero, new Vector2(110f, 36f), 16f, TextAnchor.MiddleCenter);
         tab.AddComponent<Button>().OnClick.AddListener(ui.OpenPanel);
         ui.panelIndicator = tab;
-        tab.SetActive(false);
+        // Folded at the start: the road stays clear until the player asks for the switches.
+        panel.SetActive(false);
 
         // Switches in the left column, the seven stunt poses in the right one.
         float left = 12f, right = 12f;
@@ -104,52 +115,111 @@ public static class HudLayout
         ui.bracoCruzado = Toggle("Braço cruzado", 150f, ref right, ui.BracoCruzado);
         ui.pernaCruzada = Toggle("Perna cruzada", 150f, ref right, ui.PernaCruzada);
         ui.doisPeDireita = Toggle("Pé na direita", 150f, ref right, ui.DoisPeDireita);
+
+        // ---- speed and gear: bottom middle, small, between the two sets of buttons ----
+        var bottom = new Vector2(0.5f, 1f);
+        var readout = Box(scene, canvas, "Velocímetro", bottom, new Vector2(0f, -24f), new Vector2(200f, 64f), Backing);
+        readout.GetComponent<Image>()!.RaycastTarget = false;
+        ui.speedText = Label(scene, readout, "0", Vector2.Zero, new Vector2(14f, 4f), new Vector2(90f, 44f), 38f, TextAnchor.MiddleRight);
+        ui.speedText.Bold = true;
+        Label(scene, readout, "km/h", Vector2.Zero, new Vector2(108f, 8f), new Vector2(50f, 40f), 15f, TextAnchor.MiddleLeft);
+        ui.gearText = Label(scene, readout, "N", new Vector2(1f, 0f), new Vector2(-12f, 4f), new Vector2(34f, 44f), 30f, TextAnchor.MiddleCenter);
+        ui.gearText.Bold = true;
+        ui.gearText.Color = new Color(1f, 0.7f, 0.3f);
+        Label(scene, readout, "marcha", new Vector2(1f, 1f), new Vector2(-6f, -2f), new Vector2(48f, 16f), 11f, TextAnchor.MiddleCenter);
+        ui.speedReadout = readout;
+
+        // ---- view switch: top middle, right of the menu button ----
+        var view = Box(scene, canvas, "Câmera", new Vector2(0.5f, 0f), new Vector2(160f, 16f), new Vector2(140f, 44f), new Color(0.06f, 0.07f, 0.09f, 0.7f));
+        var viewLabel = Label(scene, view, "Câmera (C)", Vector2.Zero, Vector2.Zero, new Vector2(140f, 44f), 18f, TextAnchor.MiddleCenter);
+        viewLabel.Bold = true;
+        ui.cameraLabel = viewLabel;
+        view.AddComponent<Button>().OnClick.AddListener(ui.ChangeView);
+        ui.pauseMenu = PauseLayer(scene, canvas);
         return ui;
+    }
+
+    // Over everything else on the HUD: a dimmed backdrop that keeps clicks off the ride, and the menu box.
+    private static PauseMenu PauseLayer(Scene scene, Node canvas)
+    {
+        var pause = canvas.AddComponent<PauseMenu>();
+        var layer = Box(scene, canvas, "Pausa", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        layer.GetComponent<RectTransform>()!.Fill();
+        layer.GetComponent<Image>()!.Roundness = 0f;
+        var scope = layer.AddComponent<FocusScope>();
+        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 330f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
+        Label(scene, box, "Pausa", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(340f, 56f), 40f, TextAnchor.MiddleCenter).Bold = true;
+        var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Sair para o menu", pause.QuitToMenu) };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var node = Box(scene, box, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
+                i == 0 ? new Color(1f, 0.55f, 0.12f) : new Color(0.16f, 0.18f, 0.22f, 0.95f));
+            var text = Label(scene, node, items[i].Label, Vector2.Zero, Vector2.Zero, new Vector2(290f, 56f), 24f, TextAnchor.MiddleCenter);
+            text.Bold = true;
+            if (i == 0) text.Color = new Color(0.1f, 0.08f, 0.05f);
+            var button = node.AddComponent<Button>();
+            button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+            button.OnClick.AddListener(items[i].Click);
+            // Esc is "Continuar", and the focus starts there.
+            if (i == 0)
+            {
+                scope.Cancel = button;
+                scope.Default = button;
+            }
+        }
+        pause.layer = layer;
+        pause.box = box;
+        layer.SetActive(false);
+        return pause;
     }
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)
     {
-        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), Key);
-        // Arrows are single characters: drawn large. Dark lettering: the key is pale over sky and road alike.
-        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
-        text.Bold = true;
-        text.Shadow = false;
-        text.Color = new Color(0.1f, 0.1f, 0.12f);
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
         var button = node.AddComponent<MobileButtonHandler>();
         button.direction = direction;
         button.key = key;
         button.altKey = altKey;
+        button.pressedColor = DriveHeld;
+        button.notPressedColor = DriveIdle;
         button.Sprite = node.GetComponent<Image>();
         return button;
     }
 
-    private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)
+    private static Node DriveButton(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at)
     {
-        var node = Box(scene, panel, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White);
-        Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(130f, 34f), 15f, TextAnchor.MiddleCenter).Color = new Color(0.1f, 0.1f, 0.12f);
-        return node.AddComponent<Button>();
-    }
-
-    /// <summary>A rounded picture placed from its anchor's corner (the pivot sits on the anchor).</summary>
-    private static Node Box(Scene scene, Node parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.AddComponent<RectTransform>().Place(anchor, at, size);
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.Roundness = 0.3f;
+        var node = Box(scene, canvas, name, anchor, at, new Vector2(120f, 120f), DriveIdle);
+        var rim = Box(scene, node, "Borda", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), DriveRim);
+        rim.GetComponent<Image>()!.Outline = 3f;
+        rim.GetComponent<Image>()!.RaycastTarget = false;
+        // Arrows are single characters: drawn large. Light lettering with a shadow on the dark glass.
+        var text = Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), label.Length == 1 ? 48f : 20f, TextAnchor.MiddleCenter);
+        text.Bold = true;
         return node;
     }
 
-    private static Text Label(Scene scene, Node parent, string value, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, TextAnchor align)
+    // A second picture for a driving button, shown where the layout hides the button itself.
+    private static Node StandIn(Scene scene, Node canvas, MobileButtonHandler target, string name, string label, Vector2 anchor, Vector2 at)
     {
-        var node = scene.CreateNode("Texto", parent);
-        node.AddComponent<RectTransform>().Place(anchor, at, size);
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Alignment = align;
-        text.Shadow = true;
-        return text;
+        var node = DriveButton(scene, canvas, name, label, anchor, at);
+        var proxy = node.AddComponent<MobileButtonProxy>();
+        proxy.target = target;
+        proxy.Sprite = node.GetComponent<Image>();
+        node.SetActive(false);
+        return node;
     }
+
+    private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)
+    {
+        var button = panel.AddButton(label, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White, 0.3f, 15f, out var text);
+        text.Color = new Color(0.1f, 0.1f, 0.12f);
+        return button;
+    }
+
+    /// <summary>A rounded picture placed from its anchor's corner (the pivot sits on the anchor).</summary>
+    private static Node Box(Scene scene, Node parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color) =>
+        parent.AddPicture(name, anchor, at, size, color, 0.3f).Node;
+
+    private static Text Label(Scene scene, Node parent, string value, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, TextAnchor align) =>
+        parent.AddLabel("Texto", value, anchor, at, size, fontSize, align);
 }

@@ -8,7 +8,7 @@ namespace MotoRua.Game;
 /// with every page, and the components that run them (menu, settings, garage), all wired before any of
 /// them wakes. Labels are the game's Portuguese texts.
 /// </summary>
-public static class MenuBuilder
+public static partial class MenuBuilder
 {
     public const string TemplateName = "Menu";
 
@@ -28,6 +28,9 @@ public static class MenuBuilder
         var menu = root.AddComponent<MenuManager>();
         var settings = root.AddComponent<Settings>();
         var garage = root.AddComponent<MenuGarage>();
+        var workshop = root.AddComponent<VehicleWorkshop>();
+        var tuning = root.AddComponent<MenuTuning>();
+        tuning.garage = garage;
         menu.playerPrefab = player;
         menu.menuMotorbikes = town.GarageStand;
         menu.menuSkins = town.MenuSkins;
@@ -55,10 +58,10 @@ public static class MenuBuilder
 
         menu.home = HomePage(ui, menu, slide, town);
         menu.EscolherModo = ModePage(ui, menu);
-        menu.garage = GaragePage(ui, menu, garage, slide);
+        menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
-        menu.tuning = LaterPage(ui, "Pintura", "Escolha a cor da sua moto.", menu.OpenGarage);
-        menu.workshop = LaterPage(ui, "Oficina", "Peças, rodas e pintura da sua moto.", menu.OpenGarage);
+        menu.tuning = TuningPage(ui, menu, tuning);
+        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
         menu.skin = LaterPage(ui, "Personagem", "Escolha o seu piloto.", menu.OpenHome);
         menu.accessories = LaterPage(ui, "Acessórios", "Capacetes, óculos e mais para o seu piloto.", menu.OpenHome);
         menu.loadingServer = LaterPage(ui, "Conectando…", "Conectando ao servidor online.", menu.OpenEscolherModo);
@@ -86,11 +89,30 @@ public static class MenuBuilder
             ("Personagem", menu.OpenSkin),
             ("Acessórios", menu.OpenAccessories),
             ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
-            ("Sair", menu.ExitApp),
+            ("Sair", () => menu.exitConfirmation?.SetActive(true)),
         };
+        Button? exit = null;
         for (int i = 0; i < items.Length; i++)
-            ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
+            exit = ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
+        // Esc on the home page asks the same question as "Sair".
+        page.GetComponent<FocusScope>()!.Cancel = exit;
+        menu.exitConfirmation = ExitDialog(ui, page, menu);
         return page;
+    }
+
+    // A question over the home page: leaving needs a second, deliberate press.
+    private static Node ExitDialog(Ui ui, Node page, MenuManager menu)
+    {
+        var dialog = ui.Dialog(page, "SairConfirmacao");
+        var box = ui.Node(dialog, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220), Panel with { a = 0.97f });
+        ui.Label(box, "Sair do jogo?", 34f, new Vector2(0, 24), new Vector2(420, 50), TextColour, bold: true);
+        ui.Label(box, "Suas escolhas ficam salvas.", 18f, new Vector2(0, 76), new Vector2(420, 28), Muted);
+        ui.Button(box, "Sair", new Vector2(-115, -24), new Vector2(190, 56), menu.ExitApp, anchor: new Vector2(0.5f, 1f));
+        var stay = ui.Button(box, "Cancelar", new Vector2(115, -24), new Vector2(190, 56), () => dialog.SetActive(false), primary: true, anchor: new Vector2(0.5f, 1f));
+        var scope = dialog.GetComponent<FocusScope>()!;
+        scope.Cancel = stay;
+        scope.Default = stay;
+        return dialog;
     }
 
     private static Node ModePage(Ui ui, MenuManager menu)
@@ -107,15 +129,17 @@ public static class MenuBuilder
         return page;
     }
 
-    private static Node GaragePage(Ui ui, MenuManager menu, MenuGarage garage, AnimationScript slide)
+    private static Node GaragePage(Ui ui, MenuManager menu, MenuGarage garage, VehicleWorkshop workshop, AnimationScript slide)
     {
         var page = ui.Page("Garage");
         ui.Label(page, "Garagem", 44f, new Vector2(40, 30), new Vector2(400, 60), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         var bar = ui.Node(page, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(720, 150), Panel);
         garage.textoNome = ui.Label(bar, "", 34f, new Vector2(0, 6), new Vector2(420, 42), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
         garage.textoInfo = ui.Label(bar, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
-        ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
-        ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
+        garage.previousButton = ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
+        garage.nextButton = ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
+        // Left and Right (and A and D) browse the motorbikes here, not the focus.
+        page.GetComponent<FocusScope>()!.HorizontalMovesFocus = false;
         var actions = new Vector2(0.5f, 1f);
         garage.selectButton = ui.Button(bar, "Selecionar", new Vector2(0, -14), new Vector2(300, 56), garage.SelectMotorbike, primary: true, anchor: actions).Node;
         var selected = ui.Node(bar, "Selecionada", actions, new Vector2(0, -14), new Vector2(300, 56), new Color(0.15f, 0.5f, 0.25f, 0.95f));
@@ -124,7 +148,10 @@ public static class MenuBuilder
         var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -14), new Vector2(300, 56), garage.RequestAd, primary: true, anchor: actions);
         garage.unlockButton = unlock.Node;
         garage.adsBtn = unlock;
-        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), menu.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
+        ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
+        garage.customizeHint = hint;
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
         {
             garage.ExitGarage();
@@ -180,11 +207,7 @@ public static class MenuBuilder
             ui.Label(keys, k, 20f, new Vector2(24, 80 + i * 56), new Vector2(200, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             ui.Label(keys, action, 20f, new Vector2(232, 80 + i * 56), new Vector2(170, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         }
-        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () =>
-        {
-            menu.OpenHome();
-            menu.ChangeCameraPosition(town.Viewpoints["Home"]);
-        }, anchor: new Vector2(0f, 1f));
+        ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
 
@@ -206,8 +229,20 @@ public static class MenuBuilder
         {
             var page = scene.CreateNode(name, canvas);
             page.AddComponent<RectTransform>().Fill();
+            page.AddComponent<FocusScope>();
             page.SetActive(false);
             return page;
+        }
+
+        // A full-screen layer over a page: its backdrop dims the page and keeps clicks off it.
+        public Node Dialog(Node page, string name)
+        {
+            var dialog = scene.CreateNode(name, page);
+            dialog.AddComponent<RectTransform>().Fill();
+            dialog.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+            dialog.AddComponent<FocusScope>();
+            dialog.SetActive(false);
+            return dialog;
         }
 
         // A dark column down the left side of the screen.
@@ -219,38 +254,27 @@ public static class MenuBuilder
             return column;
         }
 
-        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
-        {
-            var node = scene.CreateNode(name, parent);
-            node.AddComponent<RectTransform>().Place(anchor, position, size);
-            var image = node.AddComponent<Image>();
-            image.Color = colour;
-            image.Roundness = 0.25f;
-            return node;
-        }
+        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour) =>
+            parent.AddPicture(name, anchor, position, size, colour, 0.25f).Node;
 
         public Text Label(Node parent, string value, float size, Vector2 position, Vector2 box, Color colour, bool bold = false,
             Vector2? anchor = null, TextAnchor align = TextAnchor.MiddleCenter)
         {
-            var node = scene.CreateNode(value.Length > 0 ? value : "Label", parent);
-            node.AddComponent<RectTransform>().Place(anchor ?? new Vector2(0.5f, 0f), position, box);
-            var text = node.AddComponent<Text>();
-            text.Value = value;
-            text.FontSize = size;
+            var text = parent.AddLabel(value.Length > 0 ? value : "Label", value, anchor ?? new Vector2(0.5f, 0f), position, box, size, align);
             text.Color = colour;
             text.Bold = bold;
-            text.Shadow = true;
-            text.Alignment = align;
             return text;
         }
 
         public Button Button(Node parent, string label, Vector2 position, Vector2 size, Action onClick, bool primary = false, Vector2? anchor = null)
         {
-            var node = Node(parent, label.Length > 0 ? label : "Button", anchor ?? new Vector2(0.5f, 0f), position, size, primary ? Accent : ButtonColour);
-            var button = node.AddComponent<Button>();
-            button.OnClick.AddListener(onClick);
-            var text = Label(node, label, MathF.Min(26f, size.Y * 0.46f), Vector2.Zero, size, primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour, bold: true);
-            text.Rect.Fill();
+            var button = parent.AddButton(label.Length > 0 ? label : "Button", label, anchor ?? new Vector2(0.5f, 0f), position, size,
+                primary ? Accent : ButtonColour, 0.25f, MathF.Min(26f, size.Y * 0.46f), out var text, onClick);
+            button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+            // Esc presses a page's way back.
+            if (label == MenuManager.BackLabel && parent.GetComponentInParent<FocusScope>() is { } scope) scope.Cancel = button;
+            text.Color = primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour;
+            text.Bold = true;
             return button;
         }
     }

@@ -29,15 +29,21 @@ public static class MotorbikeCatalogue
         foreach (var e in Entries)
         {
             var meshes = new BikeMeshes(e.Look);
+            var custom = new BikeCustomParts(e.Look);
             var material = new Material($"Body {e.Name}", e.Model.BodyColor) { Glossiness = 0.75f };
             var garage = scene.Templates.Register($"{e.Model.Name}Garage", root =>
             {
                 // The stand's surface is the ground of the display model.
                 var model = scene.CreateNode("Model", root);
                 model.LocalPosition = new Vector3(0, e.Look.ChassisHeight, 0);
-                meshes.AddTo(model, material);
+                var (_, frame) = meshes.AddTo(model, material);
+                var front = scene.CreateNode("FrontWheel", model);
+                front.LocalPosition = e.Look.FrontWheel;
+                var rear = scene.CreateNode("RearWheel", model);
+                rear.LocalPosition = e.Look.RearWheel;
+                custom.Fit(root, e.Model.Name, VehicleCustomization.ModeType.lobby, new BikeCustomParts.Anchors(model, frame, front, front, rear));
             });
-            var ride = scene.Templates.Register(e.Model.Name, root => BuildRide(root, e, meshes, material));
+            var ride = scene.Templates.Register(e.Model.Name, root => BuildRide(root, e, meshes, custom, material));
             catalogue.motorbikes.Add(new Motorbike
             {
                 ID = e.Id, name = e.Name, info = $"{e.Model.TopSpeed:0} km/h · {e.Model.NumOfGears} marchas", prefabGarage = garage, prefabPlayer = ride, material = material,
@@ -48,7 +54,7 @@ public static class MotorbikeCatalogue
     }
 
     // The ride object: the motorbike assembly with its rider, wearing this look's body in the shared paint.
-    private static void BuildRide(Node root, Entry e, BikeMeshes meshes, Material material)
+    private static void BuildRide(Node root, Entry e, BikeMeshes meshes, BikeCustomParts custom, Material material)
     {
         MotoAssembly.Build(root, e.Model);
         root.Tag = "Player";
@@ -63,10 +69,16 @@ public static class MotorbikeCatalogue
             if (ownPaint == null || !mats.Contains(ownPaint)) continue;
             r.SharedMaterials = mats.Select(m => m == ownPaint ? material : m).ToArray();
         }
-        var body = root.Scene.CreateNode("Body", root);
-        body.LocalPosition = e.Look.OriginIn(e.Model);
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = meshes.RideBody;
-        renderer.SharedMaterials = BikeMeshes.BodyMaterials(material);
+        var look = root.Scene.CreateNode("Look", root);
+        look.LocalPosition = e.Look.OriginIn(e.Model);
+        var (_, frame) = meshes.AddTo(look, material, ride: true);
+        // The wheel sets replace the plain wheels; the mudguard rides on the fork, clear of the spinning rim.
+        var geometry = root.GetComponent<MotoController>()!.motoGeometry;
+        var frontHub = geometry.fVisualWheel!.GetChild(0);
+        var rearHub = geometry.rVisualWheel!;
+        foreach (var hub in new[] { frontHub, rearHub })
+            if (hub.GetComponent<MeshRenderer>() is { } plain) plain.Enabled = false;
+        custom.Fit(root, e.Model.Name, VehicleCustomization.ModeType.Online,
+            new BikeCustomParts.Anchors(look, frame, root.Find("FrontSuspension")!, frontHub, rearHub));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoRua.Engine;
+using static MotoRua.Game.RiderStates;
 
 namespace MotoRua.Game;
 
@@ -7,37 +8,29 @@ namespace MotoRua.Game;
 /// The rider's animation controller: seated riding leaning with the steer, falling, riding backwards
 /// and the seven stunt poses on the base layer, and the wheelie pose on layer 1. Rotations are
 /// relative to the rest pose, in each bone's parent frame (pitch forward positive, roll to the left positive).
+/// The names are the rider rules' (<see cref="RiderStates"/>).
 /// </summary>
 public static class RiderAnimator
 {
-    public const string Riding = "Pilotando";
-    public const string Falling = "Queda";
-    public const string Backwards = "Tras";
-    public const int WheelieLayer = 1;
-
-    /// <summary>The stunt poses' parameters, in the order of the pose flags.</summary>
-    public static readonly string[] PoseParameters =
-        ["MaoNoChao", "SemMaos", "SuicidaUmPe", "EmPeNoBanco", "BracoCruzado", "PernaCruzada", "DoisPeDireita"];
-
     /// <summary>Shared by every rider.</summary>
     public static AnimatorController Controller { get; } = Build();
 
     private static AnimatorController Build()
     {
         var c = new AnimatorController("Rider");
-        c.AddFloat("MotoSpeed").AddFloat("MotoSteer").AddBool("IsOnWheelie").AddBool("Tras");
+        c.AddFloat(MotoSpeed).AddFloat(MotoSteer).AddBool(IsOnWheelie).AddBool(Tras);
         foreach (var p in PoseParameters) c.AddBool(p);
 
         var baseLayer = c.AddLayer("Base", ikPass: true);
-        var lean = new BlendMotion("Lean", "MotoSteer")
+        var lean = new BlendMotion("Lean", MotoSteer)
             .Add(-1f, Still("LeanLeft", Seated().Lean(1f)))
             .Add(0f, Still("Upright", Seated()))
             .Add(1f, Still("LeanRight", Seated().Lean(-1f)));
         var riding = baseLayer.AddState(Riding, lean);
         var falling = baseLayer.AddState(Falling, Falling_());
         var backwards = baseLayer.AddState(Backwards, WalkingBack());
-        riding.AddTransition(backwards, 0.2f).When("Tras", true);
-        backwards.AddTransition(riding, 0.2f).When("Tras", false);
+        riding.AddTransition(backwards, 0.2f).When(Tras, true);
+        backwards.AddTransition(riding, 0.2f).When(Tras, false);
 
         Pose[] stunts = [HandOnGround(), NoHands(), OneFoot(), StandingOnSeat(), CrossedArms(), CrossedLegs(), BothFeetRight()];
         for (int i = 0; i < stunts.Length; i++)
@@ -110,7 +103,7 @@ public static class RiderAnimator
             .Rotate(HumanBone.RightUpperLeg, -35f + 20f * s, 0f, 25f)
             .Rotate(HumanBone.LeftLowerLeg, 50f, 0f, 0f)
             .Rotate(HumanBone.RightLowerLeg, 50f, 0f, 0f);
-        return new AnimationClip("Queda", 0.8f, loop: true).AddKey(0f, Flail(1f)).AddKey(0.4f, Flail(-1f));
+        return new AnimationClip(Falling, 0.8f, loop: true).AddKey(0f, Flail(1f)).AddKey(0.4f, Flail(-1f));
     }
 
     /// <summary>Paddling the bike backwards: seated, both legs walking on the ground beside it.</summary>
@@ -126,7 +119,7 @@ public static class RiderAnimator
             .Rotate(HumanBone.RightUpperLeg, -25f - 15f * s, 0f, 18f)
             .Rotate(HumanBone.LeftLowerLeg, 15f + 10f * s, 0f, 0f)
             .Rotate(HumanBone.RightLowerLeg, 15f - 10f * s, 0f, 0f);
-        return new AnimationClip("Tras", 1.2f, loop: true).AddKey(0f, Step(1f)).AddKey(0.6f, Step(-1f));
+        return new AnimationClip(Backwards, 1.2f, loop: true).AddKey(0f, Step(1f)).AddKey(0.6f, Step(-1f));
     }
 
     /// <summary>Leaning far out to the left, the left arm reaching down to the ground.</summary>

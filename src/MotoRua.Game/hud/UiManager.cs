@@ -14,7 +14,6 @@ public sealed class UiManager : Component
     public static readonly Color White = new(1f, 1f, 1f, 1f);
     public static readonly Color HeadlightBlue = new(0f, 0.6460881f, 1f, 1f);
     public static readonly Color IndicatorAmber = new(1f, 0.6897148f, 0.08962262f, 1f);
-    public static readonly Color SparksOffRed = new(1f, 0.1839623f, 0.1839623f, 1f);
     public static readonly Color Orange = new(1f, 0.5890837f, 0f, 1f);
     public static readonly Color FuelBlue = new(0.2823068f, 0.7264199f, 0.9811321f, 1f);
     public static readonly Color FuelRed = new(0.9803922f, 0.288793f, 0.282353f, 1f);
@@ -36,8 +35,12 @@ public sealed class UiManager : Component
     public Image? rl;
     public Image? fuel;
     public Node? dislogedFade;
+    /// <summary>Tells the player a chosen stunt pose waits for a wheelie.</summary>
+    public Node? poseHint;
     public Image? maoNoChao, semMaos, suicidaUmPe, emPeNoBanco, bracoCruzado, pernaCruzada, doisPeDireita;
     public MobileButtonHandler? Accelerate, brake, left, right, wheelie, revLimiter;
+    /// <summary>The joystick layout's stand-in for the wheelie button, which that layout hides.</summary>
+    public Node? joystickWheelie;
     public Joystick? analog;
     public Text? fpsText;
 
@@ -46,6 +49,18 @@ public sealed class UiManager : Component
 
     public NetworkView? PV;
     public Button? adsBtn;
+
+    /// <summary>The small speed and gear readout of the chase view; first person has the dashboard instead.</summary>
+    public Node? speedReadout;
+    public Text? speedText;
+    public Text? gearText;
+    /// <summary>The player's camera, switched between the chase view and first person by the view button and key.</summary>
+    public PlayerCamera? playerCamera;
+    /// <summary>The key that switches the view.</summary>
+    public Key cameraKey = Key.C;
+    public Text? cameraLabel;
+    /// <summary>The ride's pause menu.</summary>
+    public PauseMenu? pauseMenu;
 
     /// <summary>The last status text a switch formed (nothing shows it yet).</summary>
     internal string? LastStatus { get; private set; }
@@ -79,10 +94,22 @@ public sealed class UiManager : Component
                 status.isFading = false;
                 dislogedFade?.SetActive(true);
             }
+            // A pose only shows on a wheelie: without this a pose switched on while riding normally seems broken.
+            poseHint?.SetActive(motoAnimationPlayer is { PoseWaiting: true } && moto.motoStatus?.dislodged != true);
+            ShowSpeed(moto);
         }
+        if (Scene.Input.GetKeyDown(cameraKey)) ChangeView();
         deltaTime += (Scene.Time.DeltaTime - deltaTime) * 0.1f;
-        if (fpsText != null && deltaTime > 0f)
-            fpsText.Value = string.Format(CultureInfo.InvariantCulture, "FPS: {0:0}", 1f / deltaTime);
+        if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));
+    }
+
+    // Each rate's label is made once: formatting it every frame was the HUD's only steady allocation.
+    private static readonly string?[] fpsLabels = new string?[1000];
+
+    private static string FpsLabel(int fps)
+    {
+        if (fps < 0 || fps >= fpsLabels.Length) return "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
+        return fpsLabels[fps] ??= "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- switches ----
@@ -109,7 +136,7 @@ public sealed class UiManager : Component
         if (motoController?.Node.GetComponent<MotoReferences>() is not { } refs) return;
         var particles = refs.motoParticles;
         particles.ScrapingOn = !particles.ScrapingOn;
-        Paint(spark, particles.ScrapingOn ? White : SparksOffRed);
+        Paint(spark, particles.ScrapingOn ? Orange : White);
         Inform(Status(text, particles.ScrapingOn));
     }
 
@@ -165,12 +192,43 @@ public sealed class UiManager : Component
 
     public void CheckControl()
     {
+        PaintSwitches();
         if (motoController?.mobileController is not { } input) return;
         bool arrows = input.IsOnArrows;
         left?.Node.SetActive(arrows);
         right?.Node.SetActive(arrows);
         analog?.Node.SetActive(!arrows);
         wheelie?.Node.SetActive(arrows);
+        joystickWheelie?.SetActive(!arrows);
+    }
+
+    /// <summary>Switches between the chase view and first person; the readout shows only in the chase view.</summary>
+    public void ChangeView()
+    {
+        if (playerCamera == null || playerCamera.target == null) return;
+        playerCamera.ChangeCamera();
+        speedReadout?.SetActive(!playerCamera.isFirstPerson);
+    }
+
+    private void ShowSpeed(MotoController moto)
+    {
+        if (speedText != null) speedText.Value = ((int)MathF.Max(0f, moto.fakeSpeed)).ToString(CultureInfo.InvariantCulture);
+        // Standing still the box is in neutral; reversing shows R.
+        if (gearText != null)
+            gearText.Value = moto.fakeSpeed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The switches show the linked motorbike's state from the start: sparks are on out of the box.
+    private void PaintSwitches()
+    {
+        if (motoController is not { } moto) return;
+        if (moto.motoLights is { } lights)
+        {
+            Paint(headlight, lights.headLights ? HeadlightBlue : White);
+            if (!lights.indicators) Paint(indicators, White);
+        }
+        if (moto.Node.GetComponent<MotoReferences>() is { } refs) Paint(spark, refs.motoParticles.ScrapingOn ? Orange : White);
+        Paint(rl, moto.wheelieConfig.RL ? Orange : White);
     }
 
     // ---- stunt poses ----

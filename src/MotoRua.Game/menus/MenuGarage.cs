@@ -9,10 +9,10 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class MenuGarage : Component
 {
-    public const string SelectedKey = "SelectedMotorbike";
+    private static readonly SceneLocal<MenuGarage> instance = new();
 
-    /// <summary>The garage of the loaded menu.</summary>
-    public static MenuGarage? Instance { get; private set; }
+    /// <summary>The garage of the running scene's menu.</summary>
+    public static MenuGarage? Instance => instance.Value;
 
     public MotorbikeManagerSO? motorbikeManager;
     private int currentIndex;
@@ -22,6 +22,12 @@ public sealed class MenuGarage : Component
     public Node? selectedButton;
     public Node? unlockButton;
     public Button? customizeBikeBtn;
+    /// <summary>Says why "Personalizar" is greyed for an exclusive motorbike.</summary>
+    public Node? customizeHint;
+    /// <summary>The browsing arrows; each looks disabled at its end of the catalogue.</summary>
+    public Button? previousButton, nextButton;
+
+    public const string ExclusiveHint = "Moto exclusiva: não pode ser personalizada.";
     /// <summary>The rewarded-ad button, kept clickable exactly while an ad is ready.</summary>
     public Button? adsBtn;
     public Node? instantiedMotorbike;
@@ -35,14 +41,17 @@ public sealed class MenuGarage : Component
     /// <summary>The motorbike on show (outside the garage page, the selected one).</summary>
     public Motorbike GetCurrentMotorbike => Catalogue[currentIndex];
 
+    /// <summary>Whether the catalogue has a motorbike to show at all.</summary>
+    public bool HasMotorbike => Catalogue.Count > 0;
+
     /// <summary>Index of the motorbike on show.</summary>
     public int CurrentIndex => currentIndex;
 
-    private int StoredSelection => Scene.Prefs.GetInt(SelectedKey, 0);
+    private int StoredSelection => PrefKeys.SelectedMotorbike.Read(Scene.Prefs);
 
     protected override void Awake()
     {
-        Instance = this;
+        instance[Scene] = this;
         if (Catalogue.Count == 0)
         {
             Scene.Log.Error("The garage has no motorbikes to show.");
@@ -55,8 +64,8 @@ public sealed class MenuGarage : Component
         {
             int stored = StoredSelection;
             currentIndex = 0;
-            Scene.Prefs.SetInt(SelectedKey, Catalogue[0].ID);
-            Scene.Log.Error($"Stored \"{SelectedKey}\" {stored} matches no motorbike; selecting {Catalogue[0].ID}.");
+            PrefKeys.SelectedMotorbike.Write(Scene.Prefs, Catalogue[0].ID);
+            Scene.Log.Error($"Stored \"{PrefKeys.SelectedMotorbike.Key}\" {stored} matches no motorbike; selecting {Catalogue[0].ID}.");
         }
         UpdateMotorbike();
         UpdateUI();
@@ -65,7 +74,16 @@ public sealed class MenuGarage : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
+    }
+
+    // On the garage page the arrows and A/D browse the motorbikes (the page's focus moves up and down only).
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        if (MenuManager.Instance?.garage is not { } page || Scene.UI.ActiveScope?.Node != page) return;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) PreviousMotorbike();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) NextMotorbike();
     }
 
     /// <summary>Index of the first motorbike with <paramref name="id"/>, or −1.</summary>
@@ -90,7 +108,7 @@ public sealed class MenuGarage : Component
     /// <summary>Makes the motorbike on show the selected one.</summary>
     public void SelectMotorbike()
     {
-        Scene.Prefs.SetInt(SelectedKey, GetCurrentMotorbike.ID);
+        PrefKeys.SelectedMotorbike.Write(Scene.Prefs, GetCurrentMotorbike.ID);
         UpdateUI();
     }
 
@@ -136,6 +154,9 @@ public sealed class MenuGarage : Component
             selectButton?.SetActive(m.exclusive);
         }
         if (customizeBikeBtn != null) customizeBikeBtn.Interactable = !m.exclusive;
+        customizeHint?.SetActive(m.exclusive);
+        if (previousButton != null) previousButton.Interactable = currentIndex > 0;
+        if (nextButton != null) nextButton.Interactable = currentIndex < Catalogue.Count - 1;
         if (textoNome != null) textoNome.Value = m.name;
         if (textoInfo != null) textoInfo.Value = m.info;
     }
@@ -147,18 +168,17 @@ public sealed class MenuGarage : Component
         foreach (var m in Catalogue)
         {
             if (m.material == null) continue;
-            string id = m.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            float r = Channel(prefs, id + "BodyColorR", m.defaultColor.r);
-            float g = Channel(prefs, id + "BodyColorG", m.defaultColor.g);
-            float b = Channel(prefs, id + "BodyColorB", m.defaultColor.b);
+            float r = Channel(prefs, PrefKeys.BodyColor(m.ID, 'R', m.defaultColor.r));
+            float g = Channel(prefs, PrefKeys.BodyColor(m.ID, 'G', m.defaultColor.g));
+            float b = Channel(prefs, PrefKeys.BodyColor(m.ID, 'B', m.defaultColor.b));
             m.material.SetColor(Material.ColorProperty, new Color(r, g, b, 1f));
         }
     }
 
     // A damaged stored channel falls back to the default rather than painting the body black or glowing.
-    private static float Channel(PreferenceStore prefs, string key, float fallback)
+    internal static float Channel(PreferenceStore prefs, FloatPref channel)
     {
-        float v = prefs.GetFloat(key, fallback);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(fallback, 0f, 1f);
+        float v = channel.Read(prefs);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : Math.Clamp(channel.Default, 0f, 1f);
     }
 }

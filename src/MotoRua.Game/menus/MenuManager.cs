@@ -9,8 +9,10 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class MenuManager : Component
 {
-    /// <summary>The latest menu created.</summary>
-    public static MenuManager? Instance { get; private set; }
+    private static readonly SceneLocal<MenuManager> instance = new();
+
+    /// <summary>The running scene's latest menu.</summary>
+    public static MenuManager? Instance => instance.Value;
 
     /// <summary>The player object created when play starts.</summary>
     public Template? playerPrefab;
@@ -35,23 +37,19 @@ public sealed class MenuManager : Component
     /// <summary>Every page, in the order they are hidden.</summary>
     public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance[Scene] = this;
 
     /// <summary>Label of the button that leaves a page; Esc presses it.</summary>
     public const string BackLabel = "Voltar";
 
-    protected override void Start() => ChangePage(home);
+    /// <summary>The question "Sair" on the home page asks before the program ends.</summary>
+    public Node? exitConfirmation;
 
-    protected override void Update()
-    {
-        if (!Scene.Input.GetKeyDown(Key.Escape) || menuCanvas is not { ActiveInHierarchy: true }) return;
-        var page = Pages.FirstOrDefault(p => p is { ActiveSelf: true });
-        page?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Node.Name == BackLabel && b.Interactable)?.OnClick.Invoke();
-    }
+    protected override void Start() => ChangePage(home);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 
     public void OpenHome() => ChangePage(home);
@@ -93,8 +91,42 @@ public sealed class MenuManager : Component
     /// <summary>Shows <paramref name="page"/> alone; null hides every page.</summary>
     public void ChangePage(Node? page)
     {
+        exitConfirmation?.SetActive(false);
         foreach (var p in Pages) p?.SetActive(false);
         page?.SetActive(true);
+    }
+
+    // Where the settings page's "Voltar" goes when the page was opened over a paused ride.
+    private Action? backToRide;
+
+    /// <summary>Shows the settings page over the ride (the menu canvas alone, the ride's camera stays); "Voltar" calls <paramref name="back"/>.</summary>
+    public void OpenSettingsOverRide(Action back)
+    {
+        backToRide = back;
+        ChangePage(settings);
+        menuCanvas?.SetActive(true);
+    }
+
+    /// <summary>Takes the settings page off the ride again, if it is on it; the home page waits for the ride's end.</summary>
+    public void CloseSettingsOverRide()
+    {
+        if (backToRide is not { } back) return;
+        backToRide = null;
+        menuCanvas?.SetActive(false);
+        ChangePage(home);
+        back();
+    }
+
+    /// <summary>The settings page's "Voltar": back to the paused ride, or home with the camera on <paramref name="homeView"/>.</summary>
+    public void LeaveSettings(Node homeView)
+    {
+        if (backToRide != null)
+        {
+            CloseSettingsOverRide();
+            return;
+        }
+        OpenHome();
+        ChangeCameraPosition(homeView);
     }
 
     /// <summary>Shows or hides the menu as a whole; the current page comes back with the canvas.</summary>

@@ -9,13 +9,6 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class Settings : Component
 {
-    public const string QualityKey = "Quality";
-    public const string ShadowsKey = "Shadows";
-    public const string ControlsKey = "Controls";
-    public const string PostProcessingKey = "PostProcessing";
-    public const string VolumeKey = "SoundVolume";
-    public const string FullscreenKey = "Fullscreen";
-
     /// <summary>The keyboard controls listed on the page.</summary>
     public static readonly (string Keys, string Action)[] KeyList =
     [
@@ -49,16 +42,16 @@ public sealed class Settings : Component
     protected override void Start()
     {
         var prefs = Scene.Prefs;
-        int quality = prefs.GetInt(QualityKey, 1);
+        int quality = PrefKeys.Quality.Read(prefs);
         indexQuality = Math.Clamp(quality, 0, qualityTypes.Length - 1);
-        if (indexQuality != quality) Scene.Log.Error($"Stored \"{QualityKey}\" {quality} is not a quality level; using {indexQuality}.");
-        shadowsOn = prefs.GetInt(ShadowsKey, 1) == 1;
-        isArrow = prefs.GetInt(ControlsKey, 0) == 0;
-        postProOn = prefs.GetInt(PostProcessingKey, 1) == 1;
-        float volume = prefs.GetFloat(VolumeKey, 1f);
-        soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        if (soundVolume != volume) Scene.Log.Error($"Stored \"{VolumeKey}\" {volume} is outside 0..1; using {soundVolume}.");
-        fullscreen = prefs.GetInt(FullscreenKey, 0) == 1;
+        if (indexQuality != quality) Scene.Log.Error($"Stored \"{PrefKeys.Quality.Key}\" {quality} is not a quality level; using {indexQuality}.");
+        shadowsOn = PrefKeys.Shadows.Read(prefs) == 1;
+        isArrow = PrefKeys.Controls.Read(prefs) == 0;
+        postProOn = PrefKeys.PostProcessing.Read(prefs) == 1;
+        float volume = PrefKeys.SoundVolume.Read(prefs);
+        soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : PrefKeys.SoundVolume.Default;
+        if (soundVolume != volume) Scene.Log.Error($"Stored \"{PrefKeys.SoundVolume.Key}\" {volume} is outside 0..1; using {soundVolume}.");
+        fullscreen = PrefKeys.Fullscreen.Read(prefs) == 1;
         volumeSlider?.SetValueWithoutNotify(soundVolume);
         volumeSlider?.OnValueChanged.AddListener(SetVolume);
         UpdateTexts();
@@ -137,11 +130,11 @@ public sealed class Settings : Component
         Scene.Graphics.Fullscreen = fullscreen;
 
         var prefs = Scene.Prefs;
-        prefs.SetInt(QualityKey, indexQuality);
-        prefs.SetInt(ShadowsKey, shadowsOn ? 1 : 0);
-        prefs.SetInt(ControlsKey, isArrow ? 0 : 1);
-        prefs.SetInt(PostProcessingKey, postProOn ? 1 : 0);
-        prefs.SetFloat(VolumeKey, soundVolume);
-        prefs.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+        PrefKeys.Quality.Write(prefs, indexQuality);
+        PrefKeys.Shadows.Write(prefs, shadowsOn ? 1 : 0);
+        PrefKeys.Controls.Write(prefs, isArrow ? 0 : 1);
+        PrefKeys.PostProcessing.Write(prefs, postProOn ? 1 : 0);
+        PrefKeys.SoundVolume.Write(prefs, soundVolume);
+        PrefKeys.Fullscreen.Write(prefs, fullscreen ? 1 : 0);
     }
 }

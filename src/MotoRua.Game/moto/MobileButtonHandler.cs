@@ -51,7 +51,10 @@ public sealed class MobileButtonHandler : Component, IPointerDownHandler, IPoint
         stop = false;
     }
 
-    protected override void Update()
+    protected override void Update() => FollowKey();
+
+    /// <summary>Held while its key is, unless a touch holds it. Runs every frame; the rider input runs it for a hidden button.</summary>
+    public void FollowKey()
     {
         if (stop) return;
         if (Scene.Input.GetKey(key) || Scene.Input.GetKey(altKey)) Press();

@@ -39,9 +39,24 @@ public sealed class MobileController : Component
             ?? throw new InvalidOperationException($"motorbike '{Node.Name}' has no controller for its input");
     }
 
+    // Keys drive the same in both layouts: the buttons a layout hides still follow their keys.
+    protected override void Update()
+    {
+        FollowKeyWhileHidden(left);
+        FollowKeyWhileHidden(right);
+        FollowKeyWhileHidden(wheelie);
+    }
+
+    private static void FollowKeyWhileHidden(MobileButtonHandler? button)
+    {
+        if (button != null && !button.Node.ActiveInHierarchy) button.FollowKey();
+    }
+
     protected override void FixedUpdate()
     {
-        if (IsOnArrows) ReadArrows(Scene.Time.DeltaTime);
+        // While the stick is not held the joystick layout rides by the arrow rules, so the keys (and the
+        // wheelie button) work there exactly as in the arrow layout.
+        if (IsOnArrows || analog is not { IsPressed: true }) ReadArrows(Scene.Time.DeltaTime);
         else ReadJoystick(Scene.Time.DeltaTime);
     }
 
@@ -67,9 +82,10 @@ public sealed class MobileController : Component
     {
         var moto = motoController;
         float t = Fuelless ? 0f : Held(Accelerate);
+        float w = Fuelless ? 0f : Held(wheelie);
         float b = Held(brake);
-        moto.customAccelerationAxis = MobileInput.Smooth(t + b, moto.customAccelerationAxis, 1f, 1f, step);
-        moto.rawCustomAccelerationAxis = 2f * (t + b);
+        moto.customAccelerationAxis = MobileInput.Smooth(t + w + b, moto.customAccelerationAxis, 1f, 1f, step);
+        moto.rawCustomAccelerationAxis = 2f * (t + w + b);
         float x = Stick(analog?.Horizontal ?? 0f);
         float y = Stick(analog?.Vertical ?? 0f);
         // Lean follows the stick faster at speed.
@@ -77,7 +93,7 @@ public sealed class MobileController : Component
         moto.customLeanAxis += (x - moto.customLeanAxis) * MathEx.SmoothFactor(step, k);
         moto.customSteerAxis = MathEx.MoveTowards(moto.customSteerAxis, x, 2.6f * step);
         // Power-off leaves the joystick wheelie alone; only an empty tank takes it away.
-        moto.wheelieInput = !moto.states.outOfFuel && y <= -0.3f;
+        moto.wheelieInput = (!moto.states.outOfFuel && y <= -0.3f) || w != 0f;
     }
 
     private static float Held(MobileButtonHandler? button) => button?.buttonPressed ?? 0;

@@ -38,6 +38,11 @@ public sealed class MotoStatus : Component
     /// <summary>The safety timer runs.</summary>
     public bool count;
     public float timeLimit = SafetyTime;
+    /// <summary>Height of the chassis origin above the road when the motorbike is stood up again after a crash.</summary>
+    public float reseatHeight = 0.4f;
+
+    /// <summary>The rider is back on the seat of the stood-up motorbike (the chase camera swings behind at once).</summary>
+    public event Action? Reseated;
 
     /// <summary>
     /// The remote call to send to every rider in the room (this one included), with its argument;
@@ -148,7 +153,7 @@ public sealed class MotoStatus : Component
             animation.ikPoints.ikActive = false;
             animation.ActiveColliders(true);
         }
-        Rider?.GetComponent<Animator>()?.Play(RiderAnimator.Falling, 0);
+        Rider?.GetComponent<Animator>()?.Play(RiderStates.Falling, 0);
         PlayOnce(inpactSound);
         PlayOnce(injuriedSound);
 
@@ -180,10 +185,11 @@ public sealed class MotoStatus : Component
             if (rb != null && motoController != null) rb.CenterOfMass = motoController.centerOfMassOffset;
             if (motoController != null) motoController.Enabled = true;
             if (playerRb != null) playerRb.IsKinematic = true;
+            StandUpForRiding();
         }
 
         var rider = Rider;
-        rider?.GetComponent<Animator>()?.Play(RiderAnimator.Riding, 0);
+        rider?.GetComponent<Animator>()?.Play(RiderStates.Riding, 0);
         var animation = RiderAnimation;
         if (animation != null) animation.ikPoints.ikActive = true;
         var seat = motoReferences?.points.sitPoint;
@@ -205,6 +211,53 @@ public sealed class MotoStatus : Component
             animation.ActiveColliders(false);
             animation.ActiveAnimation(motoController);
         }
+        if (OwnCopy) Reseated?.Invoke();
+    }
+
+    // Left where it came to rest the wreck would often lie on the pavement facing the wall it hit, where
+    // throttle does nothing: stand it up on the nearest lane, facing along it, or, with no lanes about,
+    // where it lies, facing the most open way.
+    private void StandUpForRiding()
+    {
+        if (rb == null) return;
+        var at = Node.Position;
+        if (AIWaypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
+        else
+        {
+            heading = MostOpenHeading(at);
+            if (Scene.Physics.Raycast(at + Vector3.UnitY, -Vector3.UnitY, out var ground, 3f, LayerNames.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb))
+                at.Y = ground.Point.Y + reseatHeight;
+        }
+        Node.SetPositionAndRotation(at, MathEx.LookRotation(heading));
+        foreach (var body in Node.GetComponentsInChildren<RigidBody>())
+        {
+            if (body.IsKinematic) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private Vector3 MostOpenHeading(Vector3 at)
+    {
+        const int directions = 16;
+        const float look = 30f;
+        var forward = Node.Forward with { Y = 0f };
+        var current = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var best = current;
+        float bestScore = float.NegativeInfinity;
+        for (int i = 0; i < directions; i++)
+        {
+            float yaw = MathF.Tau * i / directions;
+            var d = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            float free = Scene.Physics.Raycast(at + Vector3.UnitY * 0.6f, d, out var hit, look, LayerNames.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb)
+                ? hit.Distance : look;
+            // The most room ahead; among equals, the way the motorbike already points.
+            float score = free + Vector3.Dot(d, current);
+            if (score <= bestScore) continue;
+            bestScore = score;
+            best = d;
+        }
+        return best;
     }
 
     private void SetWheels(bool on)

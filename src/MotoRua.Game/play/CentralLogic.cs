@@ -18,11 +18,6 @@ public sealed class CentralLogic : Component
         if (GameManager.isOnline) EnableObjects(PV == null || PV.IsMine);
     }
 
-    protected override void Update()
-    {
-        if (Scene.Input.GetKeyDown(Key.Escape)) QuitGame();
-    }
-
     public void EnableObjects(bool state)
     {
         MyCamera?.SetActive(state);

@@ -4,15 +4,22 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// Play-state flags every component consults: whether the client is online, and which on-screen
-/// control layout the player chose (0 arrow buttons, 1 joystick).
+/// control layout the player chose (0 arrow buttons, 1 joystick). Both belong to the running scene.
 /// </summary>
 public sealed class GameManager : Component
 {
-    /// <summary>The surviving instance.</summary>
-    public static GameManager? Instance { get; private set; }
+    private static readonly SceneLocal<GameManager> instance = new();
+    private static readonly SceneLocal<bool> online = new();
 
-    /// <summary>True while in the online lobby or a room; false offline.</summary>
-    public static bool isOnline;
+    /// <summary>The running scene's surviving instance.</summary>
+    public static GameManager? Instance => instance.Value;
+
+    /// <summary>True while the running scene's client is in the online lobby or a room; false offline.</summary>
+    public static bool isOnline
+    {
+        get => online.Value;
+        set => online.Value = value;
+    }
 
     /// <summary>Control layout: 0 arrow buttons, 1 joystick. The settings page overwrites it from "Controls".</summary>
     public int currentControl;
@@ -25,18 +32,17 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        // One scene is one run of the program: an instance left by an earlier scene does not count.
-        if (Instance != null && !Instance.IsDestroyed && Instance.Scene == Scene)
+        if (instance[Scene] is { IsDestroyed: false })
         {
             Scene.Destroy(Node);
             return;
         }
-        Instance = this;
-        isOnline = false;
+        instance[Scene] = this;
+        online[Scene] = false;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 }

@@ -66,6 +66,7 @@ public sealed class MotoInstantiate : Component
         {
             mainCamera.target = rider?.GetComponent<PlayerReferences>();
             mainCamera.SetCamera();
+            if (moto?.motoStatus is { } status) status.Reseated += mainCamera.SnapBehind;
         }
         if (uiManager != null)
         {

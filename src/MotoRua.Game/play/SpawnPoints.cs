@@ -5,16 +5,18 @@ namespace MotoRua.Game;
 /// <summary>The places a ride can start from. Only their world positions count.</summary>
 public sealed class SpawnPoints : Component
 {
-    /// <summary>The latest spawn point set created.</summary>
-    public static SpawnPoints? Instance { get; private set; }
+    private static readonly SceneLocal<SpawnPoints> instance = new();
+
+    /// <summary>The running scene's latest spawn point set.</summary>
+    public static SpawnPoints? Instance => instance.Value;
 
     /// <summary>Candidate spawn points.</summary>
     public Node[] Spawns = [];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance[Scene] = this;
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance[Scene] == this) instance[Scene] = null;
     }
 }

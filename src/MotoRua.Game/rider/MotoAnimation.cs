@@ -41,6 +41,9 @@ public sealed class MotoAnimation : Component
 
     public NetworkView? PV;
 
+    // The chosen pose is being done this frame.
+    private bool poseEngaged;
+
     protected override void Awake() => PV = GetComponent<NetworkView>();
 
     /// <summary>Binds the rider to <paramref name="moto"/>: its hand and foot targets become the goals.</summary>
@@ -88,12 +91,23 @@ public sealed class MotoAnimation : Component
         for (int i = 0; i < PoseCount; i++)
         {
             Flag(i) = false;
-            animator?.SetBool(RiderAnimator.PoseParameters[i], false);
+            animator?.SetBool(RiderStates.PoseParameters[i], false);
         }
         RestoreHands();
         RestoreLeftFoot();
         ikPoints.rightFoot = ikPoints.memoryRightFoot;
         if (motoController != null) motoController.wheelieConfig.WheelieHandle = true;
+    }
+
+    /// <summary>A stunt pose is chosen but the rider is not doing it (it needs a wheelie, the hand poses a high one).</summary>
+    public bool PoseWaiting
+    {
+        get
+        {
+            for (int i = 0; i < PoseCount; i++)
+                if (Flag(i)) return !poseEngaged;
+            return false;
+        }
     }
 
     /// <summary>Switches to stunt pose <paramref name="value"/> (0 to 6); any other value leaves every pose off.</summary>
@@ -136,20 +150,20 @@ public sealed class MotoAnimation : Component
         steer = MathEx.Lerp(steer, moto.LateralZ, dt * 8f);
         isOnWheelie = wheelie.isOnWheelie;
         WheelieHeight = wheelie.WheelieHeight;
-        animator?.SetFloat("MotoSpeed", speed);
-        animator?.SetFloat("MotoSteer", steer);
-        animator?.SetBool("IsOnWheelie", isOnWheelie);
+        animator?.SetFloat(RiderStates.MotoSpeed, speed);
+        animator?.SetFloat(RiderStates.MotoSteer, steer);
+        animator?.SetBool(RiderStates.IsOnWheelie, isOnWheelie);
         reversing = moto.isReversing && !wheelie.raycastRL;
         disloged = moto.motoStatus?.dislodged ?? false;
 
         WalkLeftFoot(dt);
         Stunts(wheelie);
-        animator?.SetLayerWeight(RiderAnimator.WheelieLayer, WheelieLayerWeight());
+        animator?.SetLayerWeight(RiderStates.WheelieLayer, WheelieLayerWeight());
         RideBackwards(moto);
         if (disloged)
         {
-            animator?.Play(RiderAnimator.Falling, 0);
-            animator?.SetLayerWeight(RiderAnimator.WheelieLayer, 0f);
+            animator?.Play(RiderStates.Falling, 0);
+            animator?.SetLayerWeight(RiderStates.WheelieLayer, 0f);
         }
     }
 
@@ -166,6 +180,7 @@ public sealed class MotoAnimation : Component
     {
         bool high = WheelieHeight > HighWheelie;
         var ik = ikPoints;
+        poseEngaged = false;
         if (maoNoChao && isOnWheelie)
         {
             ik.leftHand = high ? ik.FloorHandIK : ik.memoryLeftHand;
@@ -201,7 +216,8 @@ public sealed class MotoAnimation : Component
     // Raises or lowers the pose's parameter; the hand stunts also lock the handlebar to the wheelie.
     private void Engage(int pose, bool engaged, WheelieConfig? lockHandle)
     {
-        animator?.SetBool(RiderAnimator.PoseParameters[pose], engaged);
+        poseEngaged = engaged;
+        animator?.SetBool(RiderStates.PoseParameters[pose], engaged);
         if (lockHandle != null) lockHandle.LockedHandle = engaged;
     }
 
@@ -229,13 +245,13 @@ public sealed class MotoAnimation : Component
         if (reversing && braking)
         {
             ik.leftFoot = ik.rightFoot = null;
-            animator?.SetBool("Tras", true);
+            animator?.SetBool(RiderStates.Tras, true);
         }
-        else if (animator != null && animator.IsInState(RiderAnimator.Backwards, 0))
+        else if (animator != null && animator.IsInState(RiderStates.Backwards, 0))
         {
             RestoreLeftFoot();
             ik.rightFoot = ik.memoryRightFoot;
-            animator.SetBool("Tras", false);
+            animator.SetBool(RiderStates.Tras, false);
         }
     }
 

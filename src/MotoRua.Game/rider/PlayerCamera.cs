@@ -54,6 +54,15 @@ public sealed class PlayerCamera : Component
         cacheDistance = distance;
     }
 
+    /// <summary>Straight back behind the rider at full distance, free look over: after the rider is seated again.</summary>
+    public void SnapBehind()
+    {
+        SetCamera();
+        currentY = height;
+        isFreeLook = false;
+        idleTime = returnDelay;
+    }
+
     /// <summary>Switches between first and third person.</summary>
     public void ChangeCamera()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -27,5 +28,37 @@ public sealed class AIWaypoint : Component
             return;
         }
         vehicle.LookAt = nextWaypoint[Scene.Random.Next(nextWaypoint.Length)];
+    }
+
+    /// <summary>
+    /// The point of the scene's lanes nearest to <paramref name="p"/> (on the ground, ignoring height),
+    /// with the lane's direction of travel there; false when the scene has no lanes.
+    /// </summary>
+    public static bool NearestOnLane(Scene scene, Vector3 p, out Vector3 point, out Vector3 direction)
+    {
+        point = direction = default;
+        float best = float.PositiveInfinity;
+        var flat = p with { Y = 0f };
+        foreach (var w in scene.FindAll<AIWaypoint>())
+        {
+            var a = w.Node.Position;
+            var along = w.Node.Forward;
+            foreach (var n in w.nextWaypoint)
+            {
+                // Along a lane only: the links through a junction turn from one road onto another.
+                var b = n.Position;
+                var ab = (b - a) with { Y = 0f };
+                float length = ab.Length();
+                if (length < 1e-3f || Vector3.Dot(ab / length, along) < 0.99f) continue;
+                float t = Math.Clamp(Vector3.Dot(flat - (a with { Y = 0f }), ab) / (length * length), 0f, 1f);
+                var q = Vector3.Lerp(a, b, t);
+                float d = Vector3.DistanceSquared(flat, q with { Y = 0f });
+                if (d >= best) continue;
+                best = d;
+                point = q;
+                direction = Vector3.Normalize(ab);
+            }
+        }
+        return best < float.PositiveInfinity;
     }
 }

@@ -25,6 +25,8 @@ public sealed class HudLayoutTests
 
         public void Click(Node widget)
         {
+            // A widget shown in the last frame is laid out at the start of the next one.
+            Ride.Run(0.01f);
             Mouse.MoveMouse(widget.GetComponent<RectTransform>()!.ScreenRect.Center);
             Mouse.MouseDown();
             Ride.Run(0.01f);
@@ -39,6 +41,7 @@ public sealed class HudLayoutTests
     public void Clicking_the_switches_toggles_the_motorbikes_lamps_and_rear_lift()
     {
         using var rig = new Rig();
+        rig.Click(rig.Ui.panelIndicator!);
         rig.Click(rig.Ui.headlight!.Node);
         Assert.True(rig.Ride.Moto.motoLights!.headLights);
         Assert.Equal(UiManager.HeadlightBlue, rig.Ui.headlight.Color);
@@ -58,6 +61,9 @@ public sealed class HudLayoutTests
         rig.Ride.Run(2f);
         Assert.True(rig.Ui.Accelerate.isPressed);
         Assert.True(rig.Ride.Moto.fakeSpeed > 5f);
+        // The readout follows the display speed and the gear box.
+        Assert.Equal(((int)rig.Ride.Moto.fakeSpeed).ToString(), rig.Ui.speedText!.Value);
+        Assert.Equal(rig.Ride.Moto.currGear.ToString(), rig.Ui.gearText!.Value);
         rig.Mouse.MouseUp();
         rig.Ride.Run(0.02f);
         Assert.False(rig.Ui.Accelerate.isPressed);
@@ -71,6 +77,11 @@ public sealed class HudLayoutTests
         using var rig = new Rig();
         var panel = rig.Ui.fuctionPanel!.Node;
         var close = panel.Find("Fechar")!;
+        // The ride starts with the panel folded to its tab.
+        Assert.False(panel.ActiveSelf);
+        Assert.True(rig.Ui.panelIndicator!.ActiveSelf);
+        rig.Click(rig.Ui.panelIndicator);
+        Assert.True(panel.ActiveSelf);
         rig.Click(close);
         rig.Ride.Run(0.45f);
         Assert.False(panel.ActiveSelf);

@@ -88,11 +88,16 @@ public sealed class UiManagerTests
         Assert.True(h.Bike.Moto.wheelieConfig.RL);
         Assert.Equal(UiManager.Orange, h.Ui.rl!.Color);
 
+        // Sparks are on out of the box and their switch says so in the same colours as the others.
         Assert.True(h.Refs.motoParticles.ScrapingOn);
+        h.Ui.CheckControl();
+        Assert.Equal(UiManager.Orange, h.Ui.spark!.Color);
         h.Ui.MotoSraping("Faíscas");
         Assert.False(h.Refs.motoParticles.ScrapingOn);
-        Assert.Equal(UiManager.SparksOffRed, h.Ui.spark!.Color);
+        Assert.Equal(UiManager.White, h.Ui.spark.Color);
         Assert.Equal("Faíscas Off", h.Ui.LastStatus);
+        h.Ui.MotoSraping("Faíscas");
+        Assert.Equal(UiManager.Orange, h.Ui.spark.Color);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class GarageTests
         {
             var prefs = new PreferenceStore(Folder, Log);
             foreach (var (key, value) in stored)
-                if (key == MenuGarage.SelectedKey) prefs.SetInt(key, (int)value);
+                if (key == PrefKeys.SelectedMotorbike.Key) prefs.SetInt(key, (int)value);
                 else prefs.SetFloat(key, value);
             Scene = new Scene(Log, prefs) { ThrowOnCallbackError = true, Ads = Ads };
             Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
@@ -56,7 +56,7 @@ public sealed class GarageTests
             return this;
         }
 
-        public int Stored => Scene.Prefs.GetInt(MenuGarage.SelectedKey, -1);
+        public int Stored => Scene.Prefs.GetInt(PrefKeys.SelectedMotorbike.Key, -1);
         public Node[] Models => Stand.Children.Where(c => !c.IsDestroyed).ToArray();
 
         public (bool Select, bool Selected, bool Unlock, bool Customize) Elements =>
@@ -68,7 +68,7 @@ public sealed class GarageTests
     [Fact]
     public void Browsing_stops_at_both_ends_without_rebuilding_and_one_model_stands()
     {
-        using var rig = new Rig((MenuGarage.SelectedKey, 7)).Open();
+        using var rig = new Rig((PrefKeys.SelectedMotorbike.Key, 7)).Open();
         var first = rig.Garage.instantiedMotorbike;
         rig.Garage.PreviousMotorbike();
         Assert.Same(first, rig.Garage.instantiedMotorbike);
@@ -92,7 +92,7 @@ public sealed class GarageTests
     [InlineData(9, 3, true, false, false, false)]
     public void Elements_follow_selection_and_exclusivity(int stored, int index, bool select, bool selected, bool unlock, bool customize)
     {
-        using var rig = new Rig((MenuGarage.SelectedKey, stored)).Open();
+        using var rig = new Rig((PrefKeys.SelectedMotorbike.Key, stored)).Open();
         while (rig.Garage.CurrentIndex < index) rig.Garage.NextMotorbike();
         while (rig.Garage.CurrentIndex > index) rig.Garage.PreviousMotorbike();
         Assert.Equal((select, selected, unlock, customize), rig.Elements);
@@ -126,7 +126,7 @@ public sealed class GarageTests
     [Fact]
     public void Leaving_the_garage_puts_the_selected_motorbike_back()
     {
-        using var rig = new Rig((MenuGarage.SelectedKey, 3)).Open();
+        using var rig = new Rig((PrefKeys.SelectedMotorbike.Key, 3)).Open();
         var shown = rig.Garage.instantiedMotorbike;
         rig.Garage.ExitGarage();
         Assert.Same(shown, rig.Garage.instantiedMotorbike);
@@ -141,7 +141,7 @@ public sealed class GarageTests
     [Fact]
     public void Body_colours_come_from_the_store_with_alpha_one()
     {
-        using var rig = new Rig((MenuGarage.SelectedKey, 7), ("3BodyColorR", 0.2f), ("3BodyColorG", 0.4f), ("3BodyColorB", 0.6f),
+        using var rig = new Rig((PrefKeys.SelectedMotorbike.Key, 7), ("3BodyColorR", 0.2f), ("3BodyColorG", 0.4f), ("3BodyColorB", 0.6f),
             ("9BodyColorR", float.NaN), ("9BodyColorG", 4f)).Open();
         var m = rig.Catalogue.motorbikes;
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), m[1].material!.GetColor(Material.ColorProperty));

@@ -47,6 +47,40 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Stored_values_of_the_wrong_type_are_logged_once_and_replaced_by_valid_ones()
+    {
+        string folder = Directory.CreateTempSubdirectory("motorua-test-").FullName;
+        var written = new PreferenceStore(folder, Log.CreateCapturing());
+        written.SetString("Quality", "2");
+        written.SetFloat("SelectedMotorbike", 1f);
+        written.SetFloat("Shadows", 0f);
+        written.SetString("SoundVolume", "alto");
+        written.SetInt("0BodyColorR", 1);
+        written.Save();
+        using (var game = new GameFixture(folder))
+        {
+            game.Run(1.5f);
+            game.Scene.FindFirst<MenuGarage>()!.NextMotorbike();
+            game.Scene.FindFirst<MenuGarage>()!.PreviousMotorbike();
+            var wrong = game.Log.Lines.Where(l => l.Contains("ERROR")).ToList();
+            foreach (var key in new[] { "Quality", "SelectedMotorbike", "Shadows", "SoundVolume", "0BodyColorR" })
+                Assert.Single(wrong, l => l.Contains($"\"{key}\""));
+            Assert.Equal(5, wrong.Count);
+            Assert.Equal(1, game.Scene.Graphics.Quality.Level);
+            Assert.Equal(LightShadows.Hard, game.Host.Town.Sun.Shadows);
+            Assert.Equal(1f, game.Scene.Audio.MasterVolume);
+        }
+        // What was written back reads cleanly.
+        var reread = new PreferenceStore(folder, Log.CreateCapturing());
+        Assert.Equal([1, 0, 1], new[] { reread.GetInt("Quality", -1), reread.GetInt("SelectedMotorbike", -1), reread.GetInt("Shadows", -1) });
+        Assert.Equal(1f, reread.GetFloat("SoundVolume", -1f));
+        Assert.False(reread.HasKey("0BodyColorR") && reread.GetFloat("0BodyColorR", -1f) < 0f);
+        using var again = new GameFixture(folder);
+        again.Run(1.5f);
+        Assert.Equal(0, again.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Quality_wraps_round_and_toggles_store_at_once()
     {
         using var game = new GameFixture();

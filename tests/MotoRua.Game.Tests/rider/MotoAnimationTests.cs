@@ -93,7 +93,7 @@ public sealed class MotoAnimationTests : IDisposable
         Wheelies(wheelie, height);
         Anim.EnableTrick(pose);
         rig.Frames();
-        Assert.Equal(parameter, rig.Animator.GetBool(RiderAnimator.PoseParameters[pose]));
+        Assert.Equal(parameter, rig.Animator.GetBool(RiderStates.PoseParameters[pose]));
         Node? Expected(Goal g, Node? bound) => g switch { Goal.Bound => bound, Goal.Floor => Ik.FloorHandIK, _ => null };
         Assert.Same(Expected(leftHand, iks.leftHand), Ik.leftHand);
         Assert.Same(Expected(rightHand, iks.rightHand), Ik.rightHand);
@@ -155,7 +155,7 @@ public sealed class MotoAnimationTests : IDisposable
         Wheelies(wheelie, height);
         Anim.EnableTrick(pose);
         rig.Frames();
-        Assert.Equal(weight, rig.Animator.GetLayerWeight(RiderAnimator.WheelieLayer), 5);
+        Assert.Equal(weight, rig.Animator.GetLayerWeight(RiderStates.WheelieLayer), 5);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class MotoAnimationTests : IDisposable
         Assert.Null(Ik.rightFoot);
         Assert.True(rig.Animator.GetBool("Tras"));
         rig.Frames(30);
-        Assert.True(rig.Animator.IsInState(RiderAnimator.Backwards));
+        Assert.True(rig.Animator.IsInState(RiderStates.Backwards));
 
         RideFixture.Hold(rig.Input.brake, false);
         rig.Frames();

@@ -125,7 +125,7 @@ public sealed class MotoReferencesTests : IDisposable
         var floor = ride.Moto.GetComponent<MotoReferences>()!.motoTrickIks.floorColision!;
         Assert.True(Vector3.Distance(new Vector3(-0.23f, 1.315f - 0.315f * t, -1.2f - 0.29f * t), floor.LocalPosition) < 1e-5f);
         var rider = ride.Moto.GetComponent<MotoReferences>()!.player!;
-        Assert.Equal(w.WheelieHeight, rider.GetComponent<Animator>()!.GetLayerWeight(RiderAnimator.WheelieLayer), 4);
+        Assert.Equal(w.WheelieHeight, rider.GetComponent<Animator>()!.GetLayerWeight(RiderStates.WheelieLayer), 4);
     }
 
     [Fact]

@@ -57,8 +57,8 @@ public sealed class MotoStatusTests : IDisposable
         Assert.False(rig.Moto.Enabled);
 
         rig.Frames(30);
-        Assert.Equal(RiderAnimator.Falling, rig.Animator.GetCurrentStateName(0));
-        Assert.Equal(0f, rig.Animator.GetLayerWeight(RiderAnimator.WheelieLayer));
+        Assert.Equal(RiderStates.Falling, rig.Animator.GetCurrentStateName(0));
+        Assert.Equal(0f, rig.Animator.GetLayerWeight(RiderStates.WheelieLayer));
         Assert.Equal(footBefore, foot.LocalPosition);
         // The body falls: it is a real body now, its limbs a jointed ragdoll that holds together.
         Assert.True(rig.Rider.Position.Y < lifted.Y - 0.3f);
@@ -119,7 +119,7 @@ public sealed class MotoStatusTests : IDisposable
         Assert.False(Status.inactiveColliders!.ActiveSelf);
         Assert.Equal(rig.Moto.centerOfMassOffset, rig.Ride.Chassis.CenterOfMass);
         Assert.False(Status.count);
-        Assert.Equal(RiderAnimator.Riding, rig.Animator.GetCurrentStateName(0));
+        Assert.Equal(RiderStates.Riding, rig.Animator.GetCurrentStateName(0));
         var ragdoll = rig.Rider.GetComponent<RiderRagdoll>()!;
         Assert.False(ragdoll.IsLimp);
         Assert.True(rig.Animator.Enabled);

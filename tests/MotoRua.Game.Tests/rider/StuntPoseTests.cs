@@ -40,7 +40,7 @@ public sealed class StuntPoseTests : IDisposable
         }
         rig.Animation.EnableTrick(pose);
         rig.Frames(60);
-        Assert.Equal(RiderAnimator.PoseParameters[pose], rig.Animator.GetCurrentStateName(0));
+        Assert.Equal(RiderStates.PoseParameters[pose], rig.Animator.GetCurrentStateName(0));
     }
 
     [Fact]

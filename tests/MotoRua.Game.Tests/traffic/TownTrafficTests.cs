@@ -58,7 +58,7 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         Assert.Same(ride, game.Host.Town.Traffic.Controller.Player);
         Assert.Contains(Vehicles(game), c => c.player == ride);
 
-        game.Input.Tap(Key.Escape);
+        game.Scene.FindFirst<CentralLogic>()!.QuitGame();
         game.Run(30f);
         Assert.Null(game.Scene.FindWithTag(TrafficPlayer.Tag));
         Assert.NotEmpty(Vehicles(game));

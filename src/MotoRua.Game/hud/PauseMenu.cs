@@ -1,0 +1,72 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The ride's pause menu: Esc, the gamepad's Start or the HUD's "Menu" button opens it instead of
+/// dropping the ride. Offline the ride stands still behind it (the scene's clock is held: no physics,
+/// no fuel burnt, no recovery timer running); in an online room the others ride on, so only the menu shows.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    /// <summary>The layer over the ride: a dimmed backdrop that keeps clicks off the HUD, with the menu box on it.</summary>
+    public Node? layer;
+    /// <summary>The box with "Continuar", "Configurações" and "Sair para o menu".</summary>
+    public Node? box;
+    /// <summary>Ends the ride.</summary>
+    public CentralLogic? logic;
+
+    /// <summary>The pause menu is up (or the settings opened from it).</summary>
+    public bool isPaused;
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        // With the menu up, Esc is the box's "Continuar" (the menus' keys take it before this runs).
+        if (!isPaused && input.GetKeyDown(Key.Escape)) Pause();
+        else if (input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (isPaused) Resume();
+            else Pause();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isPaused) Scene.Paused = false;
+    }
+
+    public void Pause()
+    {
+        if (isPaused) return;
+        isPaused = true;
+        if (!GameManager.isOnline) Scene.Paused = true;
+        layer?.SetActive(true);
+        box?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        Scene.Paused = false;
+        layer?.SetActive(false);
+        // Settings opened from here go away with the pause.
+        MenuManager.Instance?.CloseSettingsOverRide();
+    }
+
+    /// <summary>The settings page over the paused ride; its "Voltar" comes back here.</summary>
+    public void OpenSettings()
+    {
+        if (MenuManager.Instance is not { } menu) return;
+        box?.SetActive(false);
+        menu.OpenSettingsOverRide(() => box?.SetActive(true));
+    }
+
+    /// <summary>Leaves the ride for the home page.</summary>
+    public void QuitToMenu()
+    {
+        Resume();
+        logic?.QuitGame();
+    }
+}

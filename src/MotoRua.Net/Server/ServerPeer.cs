@@ -1,0 +1,54 @@
+namespace MotoRua.Net.Server;
+
+/// <summary>One connected client as the server sees it.</summary>
+public sealed class ServerPeer(int id, PeerBudget budget)
+{
+    public int Id { get; } = id;
+    public PeerBudget Budget { get; } = budget;
+    public string Nickname { get; set; } = "";
+    public bool InLobby { get; set; }
+
+    /// <summary>The one room this peer is in, and its actor number there.</summary>
+    public Room? Room { get; set; }
+    public int Actor { get; set; }
+
+    /// <summary>View-id blocks handed out in the current room, and the last id used (ids are taken in rising order).</summary>
+    public List<(int Start, int Count)> ViewIdGrants { get; } = [];
+    public int LastViewId { get; set; }
+    public int ObjectCount { get; set; }
+    public int BufferedCount { get; set; }
+
+    /// <summary>Offences not yet forgiven; at the limit the peer is dropped.</summary>
+    public double Strikes { get; set; }
+    public double LastStrikeAt { get; set; }
+
+    public bool Dropped { get; set; }
+
+    public void LeaveRoomState()
+    {
+        Room = null;
+        Actor = 0;
+        ViewIdGrants.Clear();
+        LastViewId = 0;
+        ObjectCount = 0;
+        BufferedCount = 0;
+    }
+
+    /// <summary>True when <paramref name="viewId"/> lies in a block handed to this peer and above every id it used.</summary>
+    public bool MayUseViewId(int viewId)
+    {
+        if (viewId <= LastViewId) return false;
+        foreach (var (start, count) in ViewIdGrants)
+            if (viewId >= start && viewId - start < count) return true;
+        return false;
+    }
+
+    /// <summary>Ids left in the handed-out blocks above the last used one.</summary>
+    public int ViewIdsLeft()
+    {
+        int left = 0;
+        foreach (var (start, count) in ViewIdGrants)
+            left += Math.Max(0, start + count - Math.Max(start, LastViewId + 1));
+        return left;
+    }
+}

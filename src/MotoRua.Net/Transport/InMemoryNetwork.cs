@@ -1,0 +1,170 @@
+using MotoRua.Net.Protocol;
+
+namespace MotoRua.Net.Transport;
+
+/// <summary>
+/// A server and its clients in one process, with no sockets and no threads: a send lands in the other
+/// side's queue and is delivered at that side's next poll, so a test decides exactly what happens when.
+/// </summary>
+public sealed class InMemoryNetwork
+{
+    internal InMemoryServerTransport? Server { get; set; }
+
+    public InMemoryServerTransport CreateServer() => new(this);
+
+    public InMemoryClientTransport CreateClient() => new(this);
+}
+
+/// <summary>The server end of an <see cref="InMemoryNetwork"/>.</summary>
+public sealed class InMemoryServerTransport : IServerTransport
+{
+    private readonly InMemoryNetwork network;
+    private readonly Queue<(InMemoryClientTransport From, int? Peer, byte[] Data, Delivery Delivery, int Kind)> inbox = new();
+    private readonly Dictionary<int, InMemoryClientTransport> peers = [];
+    private IServerTransportHandler? handler;
+    private int nextPeer = 1;
+
+    private const int Request = 0, Message = 1, Closed = 2, Vanished = 3;
+
+    internal InMemoryServerTransport(InMemoryNetwork network) => this.network = network;
+
+    public int Port => 0;
+
+    public bool Running => handler != null;
+
+    public bool Start(IServerTransportHandler handler)
+    {
+        if (network.Server is { Running: true }) return false;
+        this.handler = handler;
+        network.Server = this;
+        return true;
+    }
+
+    // The peer number is taken when sent: a client that has already given up still counts as who it was.
+    internal void Arrive(InMemoryClientTransport from, byte[] data, Delivery delivery, int kind) => inbox.Enqueue((from, from.PeerId, data, delivery, kind));
+    internal void ArriveRequest(InMemoryClientTransport from, byte[] data) => Arrive(from, data, Delivery.ReliableOrdered, Request);
+    internal void ArriveMessage(InMemoryClientTransport from, byte[] data, Delivery d) => Arrive(from, data, d, Message);
+    internal void ArriveClose(InMemoryClientTransport from, bool vanished) => Arrive(from, [], Delivery.ReliableOrdered, vanished ? Vanished : Closed);
+
+    public void Poll()
+    {
+        while (handler != null && inbox.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case Request:
+                    var refusal = handler.Approve(e.Data);
+                    if (refusal != null)
+                    {
+                        e.From.Arrive(DisconnectInfo.FromBytes(refusal, DisconnectCause.Refused));
+                        break;
+                    }
+                    int id = nextPeer++;
+                    peers[id] = e.From;
+                    e.From.Accepted(id);
+                    handler.OnConnected(id);
+                    break;
+                case Message when e.Peer is int p && peers.ContainsKey(p):
+                    handler.OnReceive(p, e.Data, e.Delivery);
+                    break;
+                case Closed or Vanished when e.Peer is int p && peers.Remove(p):
+                    handler.OnDisconnected(p, e.Kind == Vanished);
+                    break;
+            }
+        }
+    }
+
+    public void Send(int peer, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (peers.TryGetValue(peer, out var client)) client.Arrive(data.ToArray(), delivery);
+    }
+
+    public void Flush() { }
+
+    public void Disconnect(int peer, ReadOnlySpan<byte> reason)
+    {
+        if (!peers.Remove(peer, out var client)) return;
+        client.Arrive(DisconnectInfo.FromBytes(reason, DisconnectCause.Kicked));
+        handler?.OnDisconnected(peer, false);
+    }
+
+    public void Stop(ReadOnlySpan<byte> reason)
+    {
+        foreach (var (id, client) in peers.ToArray()) Disconnect(id, reason);
+        handler = null;
+        if (network.Server == this) network.Server = null;
+    }
+
+    public void Dispose() => Stop(new DisconnectInfo(DisconnectCause.ServerShutdown, "").ToBytes());
+}
+
+/// <summary>A client end of an <see cref="InMemoryNetwork"/>.</summary>
+public sealed class InMemoryClientTransport : IClientTransport
+{
+    private readonly InMemoryNetwork network;
+    private readonly Queue<(byte[]? Data, Delivery Delivery, DisconnectInfo? Gone, bool Connected)> inbox = new();
+    private InMemoryServerTransport? server;
+    private IClientTransportHandler? handler;
+
+    internal InMemoryClientTransport(InMemoryNetwork network) => this.network = network;
+
+    /// <summary>The server's number for this client once accepted.</summary>
+    public int? PeerId { get; private set; }
+
+    public void Connect(ReadOnlySpan<byte> connectData, IClientTransportHandler handler)
+    {
+        this.handler = handler;
+        server = network.Server;
+        if (server == null) inbox.Enqueue((null, default, new DisconnectInfo(DisconnectCause.ConnectFailed, "no server"), false));
+        else server.ArriveRequest(this, connectData.ToArray());
+    }
+
+    internal void Accepted(int id)
+    {
+        PeerId = id;
+        inbox.Enqueue((null, default, null, true));
+    }
+
+    internal void Arrive(byte[] data, Delivery delivery) => inbox.Enqueue((data, delivery, null, false));
+
+    internal void Arrive(DisconnectInfo gone)
+    {
+        PeerId = null;
+        server = null;
+        inbox.Enqueue((null, default, gone, false));
+    }
+
+    public void Poll()
+    {
+        while (handler != null && inbox.TryDequeue(out var e))
+        {
+            if (e.Connected) handler.OnConnected();
+            else if (e.Gone is DisconnectInfo gone) handler.OnDisconnected(gone);
+            else handler.OnReceive(e.Data!, e.Delivery);
+        }
+    }
+
+    /// <summary>Any bytes at all, as a hostile client would send them.</summary>
+    public void Send(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (PeerId != null) server?.ArriveMessage(this, data.ToArray(), delivery);
+    }
+
+    public void Flush() { }
+
+    public void Disconnect()
+    {
+        if (server == null) return;
+        server.ArriveClose(this, vanished: false);
+        Arrive(new DisconnectInfo(DisconnectCause.ClientDisconnect, ""));
+    }
+
+    /// <summary>Goes silent without a word, as a crashed game or a pulled cable: the server sees a time-out.</summary>
+    public void Vanish()
+    {
+        server?.ArriveClose(this, vanished: true);
+        Arrive(new DisconnectInfo(DisconnectCause.Timeout, ""));
+    }
+
+    public void Dispose() => Disconnect();
+}

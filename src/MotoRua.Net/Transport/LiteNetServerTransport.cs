@@ -1,0 +1,110 @@
+using System.Net;
+using LiteNetLib;
+using MotoRua.Engine;
+using MotoRua.Net.Protocol;
+using DisconnectInfo = MotoRua.Net.Protocol.DisconnectInfo;
+
+namespace MotoRua.Net.Transport;
+
+/// <summary>
+/// The server end over LiteNetLib UDP. Events are queued by the library's threads and handed to the
+/// handler in <see cref="Poll"/>; every handler call is guarded, since an exception inside the
+/// library's event loop would lose the rest of the batch. Answers LAN discovery when asked to.
+/// </summary>
+public sealed class LiteNetServerTransport : IServerTransport
+{
+    private readonly IPAddress bind;
+    private readonly int port;
+    private readonly LanDiscovery.Answer? discovery;
+    private readonly Log? log;
+    private readonly Dictionary<int, NetPeer> peers = [];
+    private NetManager? manager;
+    private IServerTransportHandler? handler;
+
+    /// <param name="discovery">The answer to LAN discovery requests; null to stay silent.</param>
+    public LiteNetServerTransport(IPAddress bind, int port, LanDiscovery.Answer? discovery = null, Log? log = null)
+    {
+        this.bind = bind;
+        this.port = port;
+        this.discovery = discovery;
+        this.log = log;
+        LiteNetLogger.Install(log);
+    }
+
+    public int Port => manager?.LocalPort ?? 0;
+
+    public bool Start(IServerTransportHandler handler)
+    {
+        this.handler = handler;
+        var listener = new EventBasedNetListener();
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = 1,
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = discovery != null,
+            BroadcastReceiveEnabled = discovery != null,
+        };
+        listener.ConnectionRequestEvent += OnRequest;
+        listener.PeerConnectedEvent += p => Guard(() =>
+        {
+            peers[p.Id] = p;
+            handler.OnConnected(p.Id);
+        });
+        listener.NetworkReceiveEvent += (p, reader, _, method) => Guard(() =>
+            handler.OnReceive(p.Id, reader.GetRemainingBytesSpan(), method == DeliveryMethod.Sequenced ? Delivery.Sequenced : Delivery.ReliableOrdered));
+        listener.PeerDisconnectedEvent += (p, info) => Guard(() =>
+        {
+            if (peers.Remove(p.Id)) handler.OnDisconnected(p.Id, info.Reason == DisconnectReason.Timeout);
+        });
+        listener.NetworkReceiveUnconnectedEvent += (ep, reader, _) => Guard(() =>
+        {
+            if (discovery is { } answer && LanDiscovery.IsRequest(reader.GetRemainingBytesSpan(), answer))
+                manager.SendUnconnectedMessage(LanDiscovery.Reply(answer, Port), ep);
+        });
+        var v6 = IPAddress.IsLoopback(bind) ? IPAddress.IPv6Loopback : IPAddress.IPv6Any;
+        if (manager.Start(bind, v6, port)) return true;
+        manager = null;
+        return false;
+    }
+
+    private void OnRequest(ConnectionRequest request) => Guard(() =>
+    {
+        var refusal = handler!.Approve(request.Data.GetRemainingBytesSpan());
+        if (refusal == null) request.Accept();
+        else request.Reject(refusal);
+    });
+
+    private void Guard(Action body)
+    {
+        try { body(); }
+        catch (Exception e) { log?.Error($"room server event failed: {e}"); }
+    }
+
+    public void Poll() => manager?.PollEvents();
+
+    public void Send(int peer, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!peers.TryGetValue(peer, out var p)) return;
+        try { p.Send(data, 0, delivery == Delivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered); }
+        catch (TooBigPacketException e) { log?.Error($"message of {data.Length} B to peer {peer} not sent: {e.Message}"); }
+    }
+
+    public void Flush() => manager?.TriggerUpdate();
+
+    public void Disconnect(int peer, ReadOnlySpan<byte> reason)
+    {
+        if (peers.Remove(peer, out var p)) manager?.DisconnectPeer(p, reason);
+    }
+
+    public void Stop(ReadOnlySpan<byte> reason)
+    {
+        if (manager == null) return;
+        manager.DisconnectAll(reason);
+        manager.TriggerUpdate();
+        manager.Stop(true);
+        peers.Clear();
+        manager = null;
+    }
+
+    public void Dispose() => Stop(new DisconnectInfo(DisconnectCause.ServerShutdown, "server stopped").ToBytes());
+}

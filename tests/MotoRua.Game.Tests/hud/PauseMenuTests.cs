@@ -1,0 +1,95 @@
+using System.Numerics;
+using MotoRua.Engine;
+
+namespace MotoRua.Game.Tests;
+
+/// <summary>Esc during a ride: the pause menu, the ride standing still behind it, the settings from it, and the way out.</summary>
+public sealed class PauseMenuTests
+{
+    private static void Tap(GameFixture game, Key key)
+    {
+        game.Input.Tap(key);
+        game.Tick();
+        game.Tick();
+    }
+
+    private static (PauseMenu Pause, MotoController Moto) Ride(GameFixture game, float throttleSeconds)
+    {
+        game.Tick();
+        MenuManager.Instance!.PlayOffline();
+        game.Run(0.5f);
+        var spawn = game.Scene.FindFirst<MotoInstantiate>()!;
+        game.Input.Press(Key.W);
+        game.Run(throttleSeconds);
+        return (spawn.uiManager!.pauseMenu!, spawn.moto!);
+    }
+
+    [Fact]
+    public void Esc_pauses_the_ride_where_it_is_and_Continuar_carries_on()
+    {
+        using var game = new GameFixture();
+        var (pause, moto) = Ride(game, 2f);
+        var tank = moto.motoFuel!;
+        Tap(game, Key.Escape);
+        Assert.True(pause.isPaused && game.Scene.Paused);
+        Assert.True(pause.layer!.ActiveInHierarchy);
+        var at = moto.Node.Position;
+        float fuel = tank.fuel, time = game.Scene.Time.Time;
+        long steps = game.Scene.Time.FixedStepCount;
+        // Throttle still held: nothing moves, burns or ticks on while paused.
+        game.Run(3f);
+        Assert.Equal(at, moto.Node.Position);
+        Assert.Equal(fuel, tank.fuel);
+        Assert.Equal(time, game.Scene.Time.Time);
+        Assert.Equal(steps, game.Scene.Time.FixedStepCount);
+        Assert.True(game.Scene.Audio.Paused);
+        Assert.NotEmpty(game.Scene.Audio.Voices);
+        Assert.All(game.Scene.Audio.Voices, v => Assert.True(v.Held));
+        Assert.Same(pause.layer.GetComponent<FocusScope>(), game.Scene.UI.ActiveScope);
+        Assert.Equal("Continuar", game.Scene.UI.Selected!.Node.Name);
+
+        // Esc again is "Continuar" (and does not pause at once again).
+        Tap(game, Key.Escape);
+        Assert.False(pause.isPaused || game.Scene.Paused || game.Scene.Audio.Paused);
+        Assert.False(pause.layer.ActiveSelf);
+        game.Run(1f);
+        Assert.True(Vector3.Distance(at, moto.Node.Position) > 1f, "the ride did not carry on");
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Configuracoes_opens_the_settings_over_the_paused_ride_and_Voltar_comes_back_to_the_pause_menu()
+    {
+        using var game = new GameFixture();
+        var (pause, moto) = Ride(game, 0.5f);
+        game.Input.Release(Key.W);
+        var menu = MenuManager.Instance!;
+        var camera = game.Scene.Graphics.MainCamera;
+        Tap(game, Key.Escape);
+        Tap(game, Key.Down);
+        Tap(game, Key.Down);
+        Assert.Equal("Configurações", game.Scene.UI.Selected!.Node.Name);
+        Tap(game, Key.Enter);
+        Assert.True(menu.settings!.ActiveInHierarchy);
+        Assert.False(pause.box!.ActiveSelf);
+        Assert.True(game.Scene.Paused);
+        // The ride's camera stays: the menu's camera and display models do not come back.
+        Assert.Same(camera, game.Scene.Graphics.MainCamera);
+        Assert.False(menu.menuCamera!.ActiveSelf);
+        // The page works as from the home page: a choice made here is stored at once.
+        game.Host.Settings!.ChangeShadows();
+        Assert.Equal(0, PrefKeys.Shadows.Read(game.Scene.Prefs));
+        // Esc is the page's "Voltar": back to the pause menu, still paused.
+        Tap(game, Key.Escape);
+        Assert.False(menu.menuCanvas!.ActiveSelf);
+        Assert.True(pause.box.ActiveSelf && pause.isPaused && game.Scene.Paused);
+        // Sair para o menu: home, unpaused, no player object.
+        game.Click(pause.box.Find("Sair para o menu")!);
+        game.Tick();
+        Assert.False(game.Scene.Paused);
+        Assert.Null(game.Scene.FindFirst<MotoInstantiate>());
+        Assert.True(menu.menuCanvas.ActiveSelf && menu.home!.ActiveSelf);
+        Assert.True(moto.IsDestroyed);
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using MotoRua.Net.Client;
+using MotoRua.Net.Protocol;
+
+namespace MotoRua.Net.Tests;
+
+/// <summary>What the server lets through from a client that does not play by the rules.</summary>
+public class CheckTests
+{
+    public static TheoryData<string> ForeignActs => ["stream", "call", "buffered call", "destroy", "other room's view", "no such view"];
+
+    [Theory]
+    [MemberData(nameof(ForeignActs))]
+    public void Acts_on_a_view_that_is_not_the_senders_are_all_rejected_and_a_repeat_offender_is_dropped(string act)
+    {
+        var f = new RoomFixture();
+        var owner = f.InRoom("Praça", "dona");
+        var watcher = f.InRoom("Praça", "vê");
+        var elsewhere = f.InRoom("Porto", "longe");
+        var bad = new HostileClient(f, "Praça");
+        var victim = owner.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        var far = elsewhere.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        var seen = Recorders.Attach(watcher);
+        var farSeen = Recorders.Attach(elsewhere);
+        f.Pump();
+        int target = act switch { "other room's view" => far.ViewId, "no such view" => 9999, _ => victim.ViewId };
+        DisconnectInfo? gone = null;
+        bad.Client.Disconnected += info => gone = info;
+
+        // a strike is forgiven each second, so a burst of one more than the limit is needed
+        for (int i = 0; i <= f.Options.StrikeLimit; i++)
+        {
+            bad.Send(w =>
+            {
+                switch (act)
+                {
+                    case "call" or "other room's view" or "no such view":
+                        new CallMessage(target, CallTarget.All, false, "RpcJumpMoto", HostileClient.Floats(1)).Write(w); break;
+                    case "buffered call": new CallMessage(target, CallTarget.Others, true, "SetName", HostileClient.Floats(1)).Write(w); break;
+                    case "destroy": new DestroyMessage(target).Write(w); break;
+                    default: HostileClient.Stream(w, target, HostileClient.Floats(3)); break;
+                }
+            }, act == "stream" ? Transport.Delivery.Sequenced : Transport.Delivery.ReliableOrdered);
+            f.Pump(1);
+            Assert.Equal(i + 1, f.Server.Stats.Dropped);
+        }
+        f.Pump();
+
+        Assert.True(watcher.Views.ContainsKey(victim.ViewId));
+        Assert.Empty(seen[victim.ViewId].Calls);
+        Assert.Empty(seen[victim.ViewId].Received);
+        Assert.Empty(farSeen.Values.SelectMany(v => v.Calls));
+        Assert.All(f.Server.Rooms["Praça"].Log, m => Assert.Equal((byte)Opcode.Created, m.Bytes[0]));
+        Assert.Equal(DisconnectCause.Kicked, gone?.Cause);
+        Assert.DoesNotContain(watcher.Actors.Keys, a => a == 4);
+        Assert.Contains(f.Log.Lines, l => l.Contains("dropped peer"));
+    }
+
+    [Fact]
+    public void Strikes_are_forgiven_over_time_so_a_rare_stray_message_never_drops_a_player()
+    {
+        var f = new RoomFixture();
+        var bad = new HostileClient(f, "Praça");
+        for (int i = 0; i < f.Options.StrikeLimit * 3; i++)
+        {
+            bad.SendRaw([200]);
+            f.Pump(20); // a second between strays
+        }
+        Assert.Equal(ClientState.InRoom, bad.Client.State);
+    }
+
+    public static TheoryData<string> OversizedThings =>
+        ["nickname", "room name", "template name", "call name", "call payload", "call argument count", "stream payload", "stream view count", "creation count", "view id not granted", "unknown message", "empty message", "trailing bytes", "NaN position"];
+
+    [Theory]
+    [MemberData(nameof(OversizedThings))]
+    public void Out_of_bounds_messages_are_dropped_and_change_nothing(string what)
+    {
+        var f = new RoomFixture();
+        var watcher = f.InRoom("Praça", "vê");
+        var bad = new HostileClient(f, "Praça");
+        var own = bad.Client.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        f.Pump();
+        var room = f.Server.Rooms["Praça"];
+        int objects = room.Objects.Count;
+        long dropped = f.Server.Stats.Dropped;
+        string longName = new('x', 200);
+
+        if (what == "creation count")
+        {
+            for (int i = 1; i < Limits.ObjectsPerActor; i++) bad.Client.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity);
+            f.Pump();
+            objects = room.Objects.Count;
+            Assert.Equal(Limits.ObjectsPerActor, room.Objects.Values.Count(o => o.Owner == bad.Client.LocalActor));
+        }
+        bad.Send(w =>
+        {
+            switch (what)
+            {
+                case "nickname": new SetNicknameMessage(longName).Write(w); break;
+                case "room name": new JoinOrCreateRoomMessage(longName, 4).Write(w); break;
+                case "template name": new InstantiateMessage(own.ViewId + 1, longName, Vector3.Zero, Quaternion.Identity).Write(w); break;
+                case "call name": new CallMessage(own.ViewId, CallTarget.All, false, longName, []).Write(w); break;
+                case "call payload": new CallMessage(own.ViewId, CallTarget.All, false, "x", HostileClient.Floats(120)).Write(w); break;
+                case "call argument count": new CallMessage(own.ViewId, CallTarget.All, false, "x", HostileClient.Floats(Limits.CallArgs + 1)).Write(w); break;
+                case "stream payload": HostileClient.Stream(w, own.ViewId, HostileClient.Floats(100)); break;
+                case "stream view count":
+                    int at = StreamBatch.Begin(w, Opcode.Streams);
+                    for (int i = 0; i < Limits.StreamViewsPerMessage + 1; i++) StreamBatch.Add(w, own.ViewId, []);
+                    StreamBatch.End(w, at, Limits.StreamViewsPerMessage + 1);
+                    break;
+                case "creation count": new InstantiateMessage(own.ViewId + 100, "Moto1", Vector3.Zero, Quaternion.Identity).Write(w); break;
+                case "view id not granted": new InstantiateMessage(1_000_000, "Moto1", Vector3.Zero, Quaternion.Identity).Write(w); break;
+                case "unknown message": w.Byte(63); break;
+                case "empty message": break;
+                case "trailing bytes": new DestroyMessage(own.ViewId).Write(w); w.Byte(0); break;
+                case "NaN position": new InstantiateMessage(own.ViewId + 1, "Moto1", new Vector3(float.NaN, 0, 0), Quaternion.Identity).Write(w); break;
+            }
+        });
+        f.Pump();
+
+        Assert.Equal(dropped + 1, f.Server.Stats.Dropped);
+        Assert.Equal(objects, room.Objects.Count);
+        Assert.Equal(["Praça"], f.Server.Rooms.Keys);
+        Assert.Equal("", bad.Client.Actors.GetValueOrDefault(bad.Client.LocalActor));
+        Assert.Equal(objects, watcher.Views.Count);
+    }
+}
