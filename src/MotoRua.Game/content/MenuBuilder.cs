@@ -199,14 +199,25 @@ public static partial class MenuBuilder
         settings.volumeSlider = slider;
         settings.textoVolume = ui.Label(panel, "", 22f, new Vector2(-30, volumeY), new Vector2(90, 56), TextColour, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
 
-        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(420, 420), Panel);
-        ui.Label(keys, "Teclas", 30f, new Vector2(0, 20), new Vector2(380, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
-        for (int i = 0; i < Settings.KeyList.Length; i++)
+        // The driving keys, each with a key and an alternative; a click (or Enter) waits for the new key.
+        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, -20), new Vector2(560, 560), Panel);
+        ui.Label(keys, "Teclas", 30f, new Vector2(0, 14), new Vector2(520, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        ui.Label(keys, "Tecla", 16f, new Vector2(200, 56), new Vector2(160, 22), Muted, anchor: Vector2.Zero);
+        ui.Label(keys, "Alternativa", 16f, new Vector2(372, 56), new Vector2(160, 22), Muted, anchor: Vector2.Zero);
+        for (int a = 0; a < KeyBindings.Actions.Count; a++)
         {
-            var (k, action) = Settings.KeyList[i];
-            ui.Label(keys, k, 20f, new Vector2(24, 80 + i * 56), new Vector2(200, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
-            ui.Label(keys, action, 20f, new Vector2(232, 80 + i * 56), new Vector2(170, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            float y = 84 + a * 56;
+            ui.Label(keys, KeyBindings.Actions[a].Label, 20f, new Vector2(24, y), new Vector2(170, 46), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int action = a, which = slot;
+                var button = ui.Button(keys, "", new Vector2(200 + slot * 172, y), new Vector2(160, 46), () => settings.ChangeKey(action, which), anchor: Vector2.Zero);
+                var label = button.Node.GetComponentInChildren<Text>(true)!;
+                label.FontSize = 17f;
+                settings.textoTeclas[a, slot] = label;
+            }
         }
+        ui.Button(keys, "Restaurar padrões", new Vector2(0, -16), new Vector2(260, 46), settings.RestoreDefaultKeys, anchor: new Vector2(0.5f, 1f));
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
