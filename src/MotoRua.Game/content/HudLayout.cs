@@ -35,6 +35,11 @@ public static class HudLayout
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
         ui.joystickWheelie = StandIn(scene, canvas, ui.wheelie, "EmpinarJoystick", "Empinar", bottomRight, new Vector2(-30f, -170f));
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
+        // The gamepad: triggers for throttle and brake, the south face button wheelies, the west one rev-limits.
+        ui.Accelerate.padTrigger = GamepadAxis.RightTrigger;
+        ui.brake.padTrigger = GamepadAxis.LeftTrigger;
+        ui.wheelie.padButton = GamepadButton.South;
+        ui.revLimiter.padButton = GamepadButton.West;
         var stick = canvas.AddRect("Joystick", bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f)).Node;
         ui.analog = stick.AddComponent<Joystick>();
         ui.analog.Color = DriveIdle;

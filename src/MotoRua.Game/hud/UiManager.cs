@@ -99,7 +99,8 @@ public sealed class UiManager : Component
             poseHint?.SetActive(motoAnimationPlayer is { PoseWaiting: true } && moto.motoStatus?.dislodged != true);
             ShowSpeed(moto);
         }
-        if (Scene.Input.GetKeyDown(cameraKey) || Scene.Input.GetKeyDown(cameraAltKey)) ChangeView();
+        var input = Scene.Input;
+        if (input.GetKeyDown(cameraKey) || input.GetKeyDown(cameraAltKey) || input.GetGamepadButtonDown(GamepadButton.North)) ChangeView();
         deltaTime += (Scene.Time.DeltaTime - deltaTime) * 0.1f;
         if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));
     }
