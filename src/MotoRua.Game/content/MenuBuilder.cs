@@ -175,6 +175,7 @@ public static partial class MenuBuilder
             ("Tela cheia", settings.ChangeFullscreen),
         };
         var values = new Text[rows.Length];
+        var switches = new Button[rows.Length];
         var right = new Vector2(1f, 0f);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -182,12 +183,14 @@ public static partial class MenuBuilder
             ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             // Quality steps both ways between two arrows; the others toggle on a click.
             var (x, width) = i == 0 ? (-94f, 166f) : (-30f, 230f);
-            values[i] = ui.Button(panel, "", new Vector2(x, y), new Vector2(width, 56), rows[i].Toggle, anchor: right).Node.GetComponentInChildren<Text>(true)!;
+            switches[i] = ui.Button(panel, "", new Vector2(x, y), new Vector2(width, 56), rows[i].Toggle, anchor: right);
+            values[i] = switches[i].Node.GetComponentInChildren<Text>(true)!;
         }
         ui.Button(panel, "<", new Vector2(-264, 100), new Vector2(56, 56), () => settings.ChangeQuality(-1), anchor: right);
         ui.Button(panel, ">", new Vector2(-30, 100), new Vector2(56, 56), () => settings.ChangeQuality(1), anchor: right);
         settings.textoQualidade = values[0];
         settings.textoSombras = values[1];
+        (settings.botaoSombras, settings.botaoPosProc) = (switches[1], switches[3]);
         settings.textoControles = values[2];
         settings.textoPosProc = values[3];
         settings.textoTelaCheia = values[4];

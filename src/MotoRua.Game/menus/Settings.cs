@@ -21,6 +21,9 @@ public sealed class Settings : Component
     public Node? globalVolume;
     public Light? sunLight;
 
+    /// <summary>The shadows and post-processing switches: greyed at a quality level that draws neither.</summary>
+    public Button? botaoSombras, botaoPosProc;
+
     public Text? textoVolume;
     public Text? textoTelaCheia;
     public Slider? volumeSlider;
@@ -108,9 +111,14 @@ public sealed class Settings : Component
     public void UpdateTexts()
     {
         SetText(textoQualidade, qualityTypes[indexQuality]);
-        SetText(textoSombras, shadowsOn ? "Sim" : "Não");
+        // What the page says is what the screen shows: the low level draws no shadows and no post-processing,
+        // whatever the stored choice (kept for the higher levels).
+        var level = QualitySettings.Levels[indexQuality];
+        SetText(textoSombras, shadowsOn && level.Shadows ? "Sim" : "Não");
         SetText(textoControles, isArrow ? "Setas" : "Joystick");
-        SetText(textoPosProc, postProOn ? "Sim" : "Não");
+        SetText(textoPosProc, postProOn && level.PostProcessing ? "Sim" : "Não");
+        if (botaoSombras != null) botaoSombras.Interactable = level.Shadows;
+        if (botaoPosProc != null) botaoPosProc.Interactable = level.PostProcessing;
         SetText(textoVolume, $"{MathF.Round(soundVolume * 100f)}%");
         SetText(textoTelaCheia, fullscreen ? "Sim" : "Não");
         for (int a = 0; a < KeyBindings.Actions.Count; a++)
