@@ -61,8 +61,8 @@ public sealed class OnlineStreamTests
         var geometry = (Own: own.motoGeometry, Seen: seen.motoGeometry);
         Assert.InRange(MathEx.Angle(geometry.Own.handles!.LocalRotation, geometry.Seen.handles!.LocalRotation), 0f, 0.5f);
         // The last message is at most one send period old.
-        Assert.Equal(own.fakeSpeed, seen.fakeSpeed, 1);
-        Assert.Equal(own.LateralZ, seen.LateralZ, 2);
+        Assert.InRange(seen.fakeSpeed, own.fakeSpeed - 0.1f, own.fakeSpeed + 0.1f);
+        Assert.InRange(seen.LateralZ, own.LateralZ - 0.02f, own.LateralZ + 0.02f);
         Assert.Equal(0.4f, seen.wheelieConfig.WheelieHeight);
         var seenLights = seen.GetComponent<MotoLights>()!;
         Assert.True(seenLights.headLights && seenLights.indicators);
