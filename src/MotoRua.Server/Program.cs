@@ -15,6 +15,7 @@ var sendRate = new Option<int>("--send-rate") { Description = "Stream relays per
 var maxPeers = new Option<int>("--max-connections") { Description = "Clients connected at once.", DefaultValueFactory = _ => 2048 };
 var bind = new Option<string>("--bind") { Description = "Address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
 var statusSeconds = new Option<double>("--status-interval") { Description = "Seconds between status lines.", DefaultValueFactory = _ => 60 };
+var timeout = new Option<double>("--timeout") { Description = "Seconds of silence before a client counts as gone.", DefaultValueFactory = _ => 5 };
 var logFile = new Option<string?>("--log") { Description = "Also append the log to this file." };
 var noDiscovery = new Option<bool>("--no-discovery") { Description = "Do not answer LAN discovery." };
 var cluster = new Option<string?>("--cluster") { Description = "Share one lobby with the servers whose cluster membership is in this Redis (redis://HOST:PORT)." };
@@ -28,6 +29,7 @@ maxRooms.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("-
 sendRate.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 60) r.AddError("--send-rate must be 1..60"); });
 maxPeers.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-connections must be 1 or more"); });
 statusSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double>() is <= 0 or double.NaN) r.AddError("--status-interval must be above 0"); });
+timeout.Validators.Add(r => { if (r.GetValueOrDefault<double>() is < 0.5 or > 120 or double.NaN) r.AddError("--timeout must be 0.5..120 seconds"); });
 bind.Validators.Add(r => { if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out _)) r.AddError("--bind must be an IP address"); });
 cluster.Validators.Add(r => { if (ClusterSettings.ParseRedis(r.GetValueOrDefault<string>() ?? "") == null) r.AddError("--cluster must be redis://HOST:PORT"); });
 publicAddress.Validators.Add(r => { if (!RoomSettings.TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--public-address must be HOST:PORT"); });
@@ -37,7 +39,7 @@ gatewayPort.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 0 or > 655
 
 var root = new RootCommand("MotoRua room server: lobby and rooms for online play, over UDP.")
 {
-    port, maxRooms, sendRate, maxPeers, bind, statusSeconds, logFile, noDiscovery,
+    port, maxRooms, sendRate, maxPeers, bind, statusSeconds, timeout, logFile, noDiscovery,
     cluster, publicAddress, siloAddress, siloPort, gatewayPort,
 };
 root.SetAction(parse =>
@@ -51,6 +53,7 @@ root.SetAction(parse =>
         MaxPeers = parse.GetValue(maxPeers),
         Bind = IPAddress.Parse(parse.GetValue(bind)!),
         Discoverable = !parse.GetValue(noDiscovery),
+        TimeoutMs = (int)(parse.GetValue(timeout) * 1000),
         PublicAddress = parse.GetValue(publicAddress),
         Log = log,
     };
