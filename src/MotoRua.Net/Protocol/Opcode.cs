@@ -27,6 +27,7 @@ public enum Opcode : byte
     Destroyed = 75,
     CallRelay = 76,
     StreamRelay = 77,
+    Redirect = 78,
 }
 
 /// <summary>Who a remote call goes to.</summary>
@@ -48,4 +49,6 @@ public enum JoinFailure : byte
     InvalidName = 5,
     TooManyRooms = 6,
     NotInLobby = 7,
+    /// <summary>Joins asked for faster than a player could click.</summary>
+    TooFast = 8,
 }

@@ -5,8 +5,14 @@ public sealed class ServerPeer(int id, PeerBudget budget)
 {
     public int Id { get; } = id;
     public PeerBudget Budget { get; } = budget;
+
+    /// <summary>Joins, apart: each replays a room's whole log to the joiner, so a join loop must not be cheap.</summary>
+    public PeerBudget JoinBudget { get; } = new(2, double.MaxValue, 5);
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
+
+    /// <summary>A join waits for the shared directory's answer.</summary>
+    public bool JoinPending { get; set; }
 
     /// <summary>The one room this peer is in, and its actor number there.</summary>
     public Room? Room { get; set; }
