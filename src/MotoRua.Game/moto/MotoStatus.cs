@@ -224,7 +224,7 @@ public sealed class MotoStatus : Component, INetSerialized
     {
         if (rb == null) return;
         var at = Node.Position;
-        if (Waypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
+        if (AIWaypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
         else
         {
             heading = MostOpenHeading(at);
