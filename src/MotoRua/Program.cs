@@ -23,6 +23,7 @@ var start = new Option<string>("--start")
     Description = "Where to start: home, garage, settings or play.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
 };
 var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
+var seed = new Option<int?>("--seed") { Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run." };
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
 {
@@ -39,7 +40,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, seed,
 };
 root.Validators.Add(r =>
 {
@@ -53,7 +54,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
+    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
     var scene = host.Scene;
     if (parse.GetValue(ride))
     {

@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
 
     private void Notify(TriggerPair p, Action<Component, Collider> call, string what)
     {
-        Send(p.Trigger, c => call(c, p.Other), what);
-        Send(p.Other, c => call(c, p.Trigger), what);
+        Send(p.Trigger, (call, p.Other), static (c, a) => a.call(c, a.Other), what);
+        Send(p.Other, (call, p.Trigger), static (c, a) => a.call(c, a.Trigger), what);
     }
 }

@@ -502,38 +502,55 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var e = contactEvents[i];
             float approach = MathF.Max(0f, Vector3.Dot(e.VelocityOfBRelativeToA, e.NormalToA));
-            var toA = new Collision
-            {
-                Collider = e.A, Other = e.B, Point = e.Point, Normal = e.NormalToA,
-                RelativeVelocity = e.VelocityOfBRelativeToA, ImpactSpeed = approach,
-            };
-            var toB = new Collision
-            {
-                Collider = e.B, Other = e.A, Point = e.Point, Normal = -e.NormalToA,
-                RelativeVelocity = -e.VelocityOfBRelativeToA, ImpactSpeed = approach,
-            };
-            Send(e.A, c => c.OnCollisionEnter(toA), "OnCollisionEnter");
-            Send(e.B, c => c.OnCollisionEnter(toB), "OnCollisionEnter");
+            // Most contacts (a wheel touching down) reach no component that listens: build nothing for them.
+            if (HearsCollisions(e.A))
+                Send(e.A, new Collision
+                {
+                    Collider = e.A, Other = e.B, Point = e.Point, Normal = e.NormalToA,
+                    RelativeVelocity = e.VelocityOfBRelativeToA, ImpactSpeed = approach,
+                }, static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
+            if (HearsCollisions(e.B))
+                Send(e.B, new Collision
+                {
+                    Collider = e.B, Other = e.A, Point = e.Point, Normal = -e.NormalToA,
+                    RelativeVelocity = -e.VelocityOfBRelativeToA, ImpactSpeed = approach,
+                }, static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
         }
         contactEvents.Clear();
     }
 
-    /// <summary>Calls every component on the collider's node and, if elsewhere, on its body's node.</summary>
-    private void Send(Collider c, Action<Component> call, string what)
+    /// <summary>
+    /// Calls every component on the collider's node and, if elsewhere, on its body's node. The argument goes
+    /// in beside a static callback, so delivering an event allocates no closure.
+    /// </summary>
+    private void Send<T>(Collider c, T arg, Action<Component, T> call, string what)
     {
-        SendTo(c.Node, call, what);
+        SendTo(c.Node, arg, call, what);
         var owner = c.attached?.Node;
-        if (owner != null && owner != c.Node) SendTo(owner, call, what);
+        if (owner != null && owner != c.Node) SendTo(owner, arg, call, what);
     }
 
-    private void SendTo(Node node, Action<Component> call, string what)
+    private void SendTo<T>(Node node, T arg, Action<Component, T> call, string what)
     {
         if (!node.ActiveInHierarchy) return;
         var list = node.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var comp = list[i];
-            if (!comp.destroyed) scene.Call(comp, call, what);
+            if (comp.destroyed) continue;
+            try { call(comp, arg); }
+            catch (Exception e) { scene.ReportCallbackError(comp, what, e); }
         }
+    }
+
+    private static bool HearsCollisions(Collider c) =>
+        HearsCollisions(c.Node) || (c.attached?.Node is { } owner && owner != c.Node && HearsCollisions(owner));
+
+    private static bool HearsCollisions(Node node)
+    {
+        if (!node.ActiveInHierarchy) return false;
+        foreach (var comp in node.Components)
+            if (!comp.destroyed && ComponentOverrides.Of(comp.GetType()).CollisionEnter) return true;
+        return false;
     }
 }

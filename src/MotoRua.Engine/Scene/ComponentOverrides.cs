@@ -3,19 +3,20 @@ using System.Reflection;
 
 namespace MotoRua.Engine;
 
-/// <summary>Which per-frame callbacks a component type overrides, found once per type.</summary>
-internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate)
+/// <summary>Which per-frame callbacks (and the collision callback) a component type overrides, found once per type.</summary>
+internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool CollisionEnter)
 {
     private static readonly ConcurrentDictionary<Type, ComponentOverrides> Cache = new();
 
     public static ComponentOverrides Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentOverrides(
         Overrides(t, nameof(Component.Update)),
         Overrides(t, nameof(Component.FixedUpdate)),
-        Overrides(t, nameof(Component.LateUpdate))));
+        Overrides(t, nameof(Component.LateUpdate)),
+        Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))));
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -65,7 +65,7 @@ public sealed class Node
     public Node? Parent { get; private set; }
 
     /// <summary>Children in sibling order.</summary>
-    public IReadOnlyList<Node> Children => children;
+    public ListView<Node> Children => new(children);
 
     /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
@@ -74,7 +74,7 @@ public sealed class Node
     public Node GetChild(int index) => children[index];
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>The topmost ancestor (itself for a root).</summary>
     public Node Root
