@@ -18,6 +18,9 @@ public sealed class ServerOptions
     /// <summary>Address to listen on: every interface by default, so a LAN can join; loopback for tests.</summary>
     public IPAddress Bind { get; set; } = IPAddress.Any;
 
+    /// <summary>HOST:PORT that clients of other servers are sent to; null for the bind address and the port listened on.</summary>
+    public string? PublicAddress { get; set; }
+
     public int MaxRooms { get; set; } = 256;
     public int MaxPeers { get; set; } = 2048;
 
