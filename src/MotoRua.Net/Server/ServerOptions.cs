@@ -35,6 +35,9 @@ public sealed class ServerOptions
     /// <summary>Malformed, unknown or foreign messages a peer may send before it is dropped; one is forgiven per second.</summary>
     public int StrikeLimit { get; set; } = 8;
 
+    /// <summary>How long a silent client lasts before it counts as gone.</summary>
+    public int TimeoutMs { get; set; } = 5000;
+
     /// <summary>Answer LAN discovery requests.</summary>
     public bool Discoverable { get; set; } = true;
 
