@@ -68,7 +68,8 @@ public sealed class PauseMenuTests
         var menu = MenuManager.Instance!;
         var camera = game.Scene.Graphics.MainCamera;
         Tap(game, Key.Escape);
-        Tap(game, Key.Down);
+        // Opened by a key, the pause menu shows its focus at once: one press down reaches "Configurações".
+        Assert.True(game.Scene.UI.FocusVisible);
         Tap(game, Key.Down);
         Assert.Equal("Configurações", game.Scene.UI.Selected!.Node.Name);
         Tap(game, Key.Enter);
@@ -81,10 +82,16 @@ public sealed class PauseMenuTests
         // The page works as from the home page: a choice made here is stored at once.
         game.Host.Settings!.ChangeShadows();
         Assert.Equal(0, PrefKeys.Shadows.Read(game.Scene.Prefs));
+        // A key chosen here drives this ride once it carries on.
+        game.Host.Settings.ChangeKey(0, 0);
+        Tap(game, Key.K);
         // Esc is the page's "Voltar": back to the pause menu, still paused.
         Tap(game, Key.Escape);
         Assert.False(menu.menuCanvas!.ActiveSelf);
         Assert.True(pause.box.ActiveSelf && pause.isPaused && game.Scene.Paused);
+        pause.Resume();
+        Assert.Equal(Key.K, pause.GetComponent<UiManager>()!.Accelerate!.key);
+        pause.Pause();
         // Sair para o menu: home, unpaused, no player object.
         game.Click(pause.box.Find("Sair para o menu")!);
         game.Tick();
