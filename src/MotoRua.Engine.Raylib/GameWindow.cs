@@ -67,6 +67,8 @@ public static class GameWindow
         var audio = RaylibAudio.TryOpen(log);
         scene.Audio.Backend = audio;
         scene.Input.Backend = new RaylibInput();
+        if (!GlfwMouseButtons.TryInstall(out string why))
+            log.Info($"Mouse clicks shorter than a frame may be missed: {why}.");
 
         var frameTimes = new List<double>();
         var cpuTimes = new List<double>();
