@@ -31,10 +31,11 @@ public static class TownFrames
             settings.Apply();
             host.StartAt("play");
             host.Scene.CreateNode("Throttle").AddComponent<HeldThrottle>();
-            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames });
+            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames, Unthrottled = true });
             Console.WriteLine($"town ride, quality {host.Scene.Graphics.Quality.Level}, {run.Frames} frames at {host.Scene.Graphics.ScreenSize.X}x{host.Scene.Graphics.ScreenSize.Y}: " +
                 $"median of the last 300 frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, " +
-                $"renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms, {run.DrawCalls} draw calls");
+                $"renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms, {run.DrawCalls} draw calls, " +
+                $"{run.FrameBytes.TakeLast(300).Average():0.0} bytes allocated per frame");
             return 0;
         }
         finally

@@ -23,6 +23,10 @@ var start = new Option<string>("--start")
     Description = "Where to start: home, garage, settings or play.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
 };
 var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
+var unthrottled = new Option<bool>("--unthrottled")
+{
+    Description = "Draw as fast as possible, without vertical sync or a frame cap (for benchmarks).",
+};
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
 {
@@ -39,7 +43,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, unthrottled,
 };
 root.Validators.Add(r =>
 {
@@ -79,11 +83,11 @@ root.SetAction(parse =>
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
     scene.Graphics.Fullscreen = full;
-    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full });
+    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled) });
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
-            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
+            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0} B allocated), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
         if (run.FirstPresented is DateTime first)
             Console.WriteLine($"MotoRua: first frame presented {(first - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds:0} ms after process start");
