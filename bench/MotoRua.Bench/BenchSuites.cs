@@ -34,6 +34,8 @@ public static class BenchSuites
         new("sounds", "OUTDIR: writes the synthesised motorbike sounds as WAV files", SoundExport.Run),
         new("startup", "[EXE] [runs]: launch to the first presented menu frame (needs a display)", StartupTime.Run),
         new("town-frames", "[quality] [frames]: window frame times riding in town (needs a display)", TownFrames.Run),
+        new("net", "the room server relaying 160 clients against a bare LiteNetLib relay, one JSON line", NetBench.Run),
+        new("net-server", "ours|bare: the server side of net, started by it", NetBench.RunServer),
     ];
 
     /// <summary>Runs the suite named by the first argument, or prints the usage.</summary>

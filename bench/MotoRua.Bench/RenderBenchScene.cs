@@ -49,9 +49,7 @@ internal static class RenderBenchScene
             var n = scene.CreateNode("r" + count++, town);
             n.Position = pos;
             n.LocalScale = scale;
-            var r = n.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterials = mats;
+            var r = n.AddRenderer(mesh, mats);
             r.IsStatic = isStatic;
         }
         for (int i = 0; i < 10; i++) Add(road, asphalt, new Vector3(0, 0, -200 + i * 40), Vector3.One, true);

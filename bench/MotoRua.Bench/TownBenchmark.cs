@@ -19,7 +19,7 @@ public class TownBenchmark
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("motorua-bench-").FullName;
-        host = GameHost.Boot(new GameHostOptions { PrefsFolder = folder, Log = new Log(null, echoToConsole: false) });
+        host = GameHost.Boot(new GameHostOptions { PrefsFolder = folder, Seed = 0, Log = new Log(null, echoToConsole: false) });
         host.Tick(1f / 60f);
     }
 

@@ -9,8 +9,8 @@ public sealed record GameHostOptions
     /// <summary>Preference folder; null for the per-user config folder.</summary>
     public string? PrefsFolder { get; init; }
 
-    /// <summary>Seed of the scene's random source (spawn points, traffic).</summary>
-    public int Seed { get; init; }
+    /// <summary>Seed of the scene's random source (spawn points, traffic); null draws a new one each run.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Log to use; by default one that writes to the console and to motorua.log beside the preferences.</summary>
     public Log? Log { get; init; }
@@ -45,6 +45,9 @@ public sealed class GameHost : IDisposable
         this.ownsLog = ownsLog;
     }
 
+    /// <summary>The seed of this run's random source.</summary>
+    public int Seed { get; private init; }
+
     /// <summary>The running scene.</summary>
     public Scene Scene { get; }
 
@@ -66,16 +69,18 @@ public sealed class GameHost : IDisposable
         string folder = options.PrefsFolder ?? PreferenceStore.DefaultFolder();
         var log = options.Log ?? new Log(Path.Combine(folder, LogFileName));
         var prefs = new PreferenceStore(folder, log);
+        // Every run of the game starts somewhere else; tests and benches pass a seed to repeat one.
+        int seed = options.Seed ?? Random.Shared.Next();
         var scene = new Scene(log, prefs)
         {
-            Random = new Random(options.Seed),
+            Random = new Random(seed),
             ThrowOnCallbackError = options.ThrowOnCallbackError,
             Ads = options.AdService ?? new HouseAdProvider(options.Ads.House),
         };
         scene.Input.Backend = options.Input;
-        var host = new GameHost(scene, ownsLog: options.Log == null);
+        var host = new GameHost(scene, ownsLog: options.Log == null) { Seed = seed };
         host.Build(options);
-        log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {options.Seed}");
+        log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {seed}");
         return host;
     }
 

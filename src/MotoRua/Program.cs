@@ -27,6 +27,11 @@ var unthrottled = new Option<bool>("--unthrottled")
 {
     Description = "Draw as fast as possible, without vertical sync or a frame cap (for benchmarks).",
 };
+var seed = new Option<int?>("--seed")
+{
+    Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run.",
+    CustomParser = r => WholeNumber(r, "--seed", "a whole number", int.MinValue, int.MaxValue),
+};
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
 {
@@ -43,7 +48,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, unthrottled,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, seed, unthrottled,
 };
 root.Validators.Add(r =>
 {
@@ -57,7 +62,7 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs) });
+    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
     var scene = host.Scene;
     if (parse.GetValue(ride))
     {

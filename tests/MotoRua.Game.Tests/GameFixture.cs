@@ -13,7 +13,7 @@ public sealed class GameFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(string? prefsFolder = null, int seed = 1, RewardedAdService? ads = null)
+    public GameFixture(string? prefsFolder = null, int? seed = 1, RewardedAdService? ads = null)
     {
         PrefsFolder = prefsFolder ?? Directory.CreateTempSubdirectory("motorua-test-").FullName;
         Log = Log.CreateCapturing();

@@ -69,8 +69,24 @@ public class CheckTests
         Assert.Equal(ClientState.InRoom, bad.Client.State);
     }
 
+    [Fact]
+    public void A_peer_repeating_a_refused_request_cannot_fill_the_log()
+    {
+        var f = new RoomFixture();
+        f.InRoom("Praça", maxPlayers: 2);
+        f.InRoom("Praça");
+        var pest = f.Connect("pest");
+        for (int i = 0; i < 500; i++)
+        {
+            pest.JoinRoom("Praça");
+            f.Pump(1);
+        }
+        Assert.InRange(f.Log.Lines.Count(l => l.Contains("refused")), 20, 60);
+        Assert.Contains(f.Log.Lines, l => l.Contains("more lines like this not logged"));
+    }
+
     public static TheoryData<string> OversizedThings =>
-        ["nickname", "room name", "template name", "call name", "call payload", "call argument count", "stream payload", "stream view count", "creation count", "view id not granted", "unknown message", "empty message", "trailing bytes", "NaN position"];
+        ["nickname", "room name", "template name", "call name", "call payload", "call argument count", "stream payload", "stream view count", "creation count", "view id not granted", "unknown message", "empty message", "trailing bytes", "NaN position", "infinite stream value"];
 
     [Theory]
     [MemberData(nameof(OversizedThings))]
@@ -115,6 +131,11 @@ public class CheckTests
                 case "empty message": break;
                 case "trailing bytes": new DestroyMessage(own.ViewId).Write(w); w.Byte(0); break;
                 case "NaN position": new InstantiateMessage(own.ViewId + 1, "Moto1", new Vector3(float.NaN, 0, 0), Quaternion.Identity).Write(w); break;
+                case "infinite stream value":
+                    var p = new WireWriter();
+                    NetValue.Of(new Vector3(0, float.PositiveInfinity, 0)).Write(p);
+                    HostileClient.Stream(w, own.ViewId, p.Span);
+                    break;
             }
         });
         f.Pump();

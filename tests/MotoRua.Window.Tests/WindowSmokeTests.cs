@@ -35,6 +35,39 @@ public class WindowSmokeTests
     }
 
     [FactWithXvfb]
+    public void At_low_quality_the_settings_view_fades_into_haze_where_the_draw_distance_cuts_the_town()
+    {
+        var dir = Directory.CreateTempSubdirectory("motorua-fog-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "low.png");
+            var (code, output, err) = Run("xvfb-run", new[]
+            {
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", Game, "--start", "settings", "--quality", "0",
+                "--frames", "30", "--screenshot", shot, "--prefs", Path.Combine(dir.FullName, "prefs"),
+            });
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            var (w, _, px) = Png.Read(shot);
+            // The far edge of the aerial view, between the two panels: past the 160 m draw distance. It must
+            // be the haze (the horizon colour), not the sky's ground colour or cut-off buildings.
+            double r = 0, g = 0, b = 0;
+            int n = 0;
+            for (int y = 0; y < 30; y++)
+                for (int x = 620; x < 780; x++, n++)
+                {
+                    int i = (y * w + x) * 4;
+                    (r, g, b) = (r + px[i], g + px[i + 1], b + px[i + 2]);
+                }
+            (r, g, b) = (r / n, g / n, b / n);
+            Assert.True(Math.Abs(r - 184) < 30 && Math.Abs(g - 209) < 30 && Math.Abs(b - 235) < 30, $"the far view is ({r:0}, {g:0}, {b:0}), not haze");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [FactWithXvfb]
     public void The_game_runs_120_frames_under_xvfb_and_its_screenshot_is_not_blank()
     {
         var dir = Directory.CreateTempSubdirectory("motorua-smoke-");
@@ -103,6 +136,7 @@ public class WindowSmokeTests
         { ["--frames", "abc"], "--frames must be a whole number" },
         { ["--frames", "99999999999"], "--frames must be a whole number" },
         { ["--frames", "-1"], "--frames must be a whole number" },
+        { ["--seed", "x1"], "--seed must be a whole number" },
         { ["--start", "moon"], "--start must be home, garage, settings or play" },
         { ["--screenshot", Path.Combine(AFile, "shot.png")], "--screenshot: cannot use the folder" },
         { ["--prefs", AFile], "--prefs: cannot use the folder" },

@@ -133,22 +133,16 @@ public static class DemoStreet
             var car = scene.CreateNode("Car " + i, town);
             car.Position = new Vector3(i % 2 == 0 ? 2.3f : -2.3f, 0.7f, -30 + i * 14);
             car.Rotation = MathEx.FromEuler(new Vector3(0, i % 2 == 0 ? 0 : 180, 0));
-            var r = car.AddComponent<MeshRenderer>();
-            r.Mesh = body;
-            r.SharedMaterial = paint;
+            var r = car.AddRenderer(body, paint);
             r.Material.Color = carColours[i];
             var c = scene.CreateNode("Cabin", car);
             c.LocalPosition = new Vector3(0, 0.7f, -0.3f);
-            var cr = c.AddComponent<MeshRenderer>();
-            cr.Mesh = cabin;
-            cr.SharedMaterial = window;
+            c.AddRenderer(cabin, window);
             foreach (var (x, z) in new[] { (-0.85f, 1.3f), (0.85f, 1.3f), (-0.85f, -1.3f), (0.85f, -1.3f) })
             {
                 var wn = scene.CreateNode("Wheel", car);
                 wn.LocalPosition = new Vector3(x, -0.36f, z);
-                var wr = wn.AddComponent<MeshRenderer>();
-                wr.Mesh = wheel;
-                wr.SharedMaterials = new[] { tyre, rim, rim };
+                var wr = wn.AddRenderer(wheel, new[] { tyre, rim, rim });
             }
         }
 
@@ -159,22 +153,16 @@ public static class DemoStreet
         bike.Rotation = MathEx.FromEuler(new Vector3(0, -20, 25));
         var frame = scene.CreateNode("Frame", bike);
         frame.LocalPosition = new Vector3(0, 0.45f, 0);
-        var fr = frame.AddComponent<MeshRenderer>();
-        fr.Mesh = Meshes.RoundedBox(new Vector3(0.35f, 0.45f, 1.3f), 0.12f);
-        fr.SharedMaterial = Mat("Bike paint", new Color(0.1f, 0.55f, 0.9f));
+        frame.AddRenderer(Meshes.RoundedBox(new Vector3(0.35f, 0.45f, 1.3f), 0.12f), Mat("Bike paint", new Color(0.1f, 0.55f, 0.9f)));
         var rider = scene.CreateNode("Rider", bike);
         rider.LocalPosition = new Vector3(0, 1.1f, -0.15f);
         rider.LocalRotation = MathEx.FromEuler(new Vector3(20, 0, 0));
-        var rr = rider.AddComponent<MeshRenderer>();
-        rr.Mesh = Meshes.Capsule(0.22f, 1.1f);
-        rr.SharedMaterial = Mat("Jacket", new Color(0.15f, 0.15f, 0.18f));
+        rider.AddRenderer(Meshes.Capsule(0.22f, 1.1f), Mat("Jacket", new Color(0.15f, 0.15f, 0.18f)));
         foreach (float z in new[] { -0.7f, 0.7f })
         {
             var wn = scene.CreateNode("Bike wheel", bike);
             wn.LocalPosition = new Vector3(0, 0, z);
-            var wr = wn.AddComponent<MeshRenderer>();
-            wr.Mesh = Meshes.Wheel(0.33f, 0.12f, 6);
-            wr.SharedMaterials = new[] { tyre, rim, rim };
+            wn.AddRenderer(Meshes.Wheel(0.33f, 0.12f, 6), new[] { tyre, rim, rim });
         }
         var sparks = scene.CreateNode("Sparks", bike);
         sparks.LocalPosition = new Vector3(-0.3f, -0.3f, -0.1f);
@@ -225,9 +213,7 @@ public static class DemoStreet
     {
         var n = scene.CreateNode(name, parent);
         n.Position = pos;
-        var r = n.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = mat;
+        n.AddRenderer(mesh, mat);
         return n;
     }
 }

@@ -17,7 +17,7 @@ if (!Display.CanOpen(out string why))
     Console.Error.WriteLine($"RiderShots cannot open a window: {why}.");
     return 2;
 }
-using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = Directory.CreateTempSubdirectory("ridershots-").FullName });
+using var host = GameHost.Boot(new GameHostOptions { Seed = 0, PrefsFolder = Directory.CreateTempSubdirectory("ridershots-").FullName });
 var scene = host.Scene;
 var ride = TestRide.Spawn(scene, StreetBike160.Model, TestRide.RunwayStart);
 ride.AddView();

@@ -12,7 +12,7 @@ namespace MotoRua.Engine.Raylib;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int locEmission, locGloss, locCamPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
-        locFogColor, locFogDensity, locShadowOn, locShadowTexel, locPcf, locLightVP, locLampCount, locLampPos, locLampColor, locLampDir;
+        locFogColor, locFogDensity, locFogEnd, locShadowOn, locShadowTexel, locPcf, locLightVP, locLampCount, locLampPos, locLampColor, locLampDir;
     private Vector3 lastEmission = new(-1);
     private float lastGloss = -1;
 
@@ -24,7 +24,7 @@ internal sealed unsafe class LitShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = GetShaderLocation(Shader, "shadowMap");
         int L(string n) => GetShaderLocation(Shader, n);
         (locEmission, locGloss, locCamPos, locSunDir, locSunColor) = (L("emission"), L("gloss"), L("camPos"), L("sunDir"), L("sunColor"));
-        (locAmbSky, locAmbGround, locFogColor, locFogDensity) = (L("ambSky"), L("ambGround"), L("fogColor"), L("fogDensity"));
+        (locAmbSky, locAmbGround, locFogColor, locFogDensity, locFogEnd) = (L("ambSky"), L("ambGround"), L("fogColor"), L("fogDensity"), L("fogEnd"));
         (locShadowOn, locShadowTexel, locPcf, locLightVP) = (L("shadowOn"), L("shadowTexel"), L("pcf"), L("lightVP"));
         (locLampCount, locLampPos, locLampColor, locLampDir) = (L("lampCount"), L("lampPos"), L("lampColor"), L("lampDir"));
         Material = LoadMaterialDefault();
@@ -44,6 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, locAmbGround, f.AmbGround, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, locFogColor, f.FogColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, locFogDensity, f.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, locFogEnd, f.FogEnd, ShaderUniformDataType.Float);
         SetShaderValue(Shader, locShadowOn, f.ShadowOn ? 1 : 0, ShaderUniformDataType.Int);
         SetShaderValue(Shader, locShadowTexel, f.ShadowTexel, ShaderUniformDataType.Float);
         SetShaderValue(Shader, locPcf, f.Pcf, ShaderUniformDataType.Int);
@@ -92,6 +93,8 @@ internal struct FrameLighting
 {
     public Vector3 CamPos, SunDir, SunColor, AmbSky, AmbGround, FogColor;
     public float FogDensity, ShadowTexel;
+    /// <summary>Where the fog has closed completely: the draw distance.</summary>
+    public float FogEnd;
     public bool ShadowOn;
     public int Pcf, LampCount;
     public Matrix4x4 LightVP;

@@ -57,7 +57,7 @@ public static class RenderComparison
                 }
             }
             // With the sun's shadows on, the baseline draws everything twice: into the shadow map, then lit.
-            int passes = scene.Graphics.Sun is { Shadows: not LightShadows.None } ? 2 : 1;
+            int passes = scene.Graphics.Sun is { Shadows: not LightShadows.None } && scene.Graphics.Quality.Current.Shadows ? 2 : 1;
             int bareCalls = passes * baseline.Sum(b => b.Mesh.SubMeshes.Count(s => s.Length > 0));
             return new RenderComparisonResult(Median(ours), Median(bare), Median(build), renderer.LastDrawCalls, bareCalls);
         }

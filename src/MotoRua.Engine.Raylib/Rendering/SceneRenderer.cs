@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMap shadows = new();
     private readonly PostProcessor post = new();
     private readonly Shader sky;
-    private readonly int skyScreen, skyRight, skyUp, skyFwd, skyTan, skyZenith, skyHorizon, skyGround, skySun, skySunColor;
+    private readonly int skyScreen, skyRight, skyUp, skyFwd, skyTan, skyZenith, skyHorizon, skySun, skySunColor;
     private readonly RenderList list = new();
     private readonly Texture2D particleTexture;
     private Matrix4x4[] scratch = new Matrix4x4[256];
@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky = LoadShaderFromMemory(null, ShaderSources.SkyFragment);
         int S(string n) => GetShaderLocation(sky, n);
         (skyScreen, skyRight, skyUp, skyFwd, skyTan) = (S("screen"), S("camRight"), S("camUp"), S("camFwd"), S("tanHalf"));
-        (skyZenith, skyHorizon, skyGround, skySun, skySunColor) = (S("zenith"), S("horizon"), S("ground"), S("sunDir"), S("sunColor"));
+        (skyZenith, skyHorizon, skySun, skySunColor) = (S("zenith"), S("horizon"), S("sunDir"), S("sunColor"));
         var img = GenImageGradientRadial(32, 32, 0.2f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
         particleTexture = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -84,7 +84,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GrowScratch();
         var sun = g.Sun;
         var sunDir = GlSpace.Point(sun?.Node.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.2f)));
-        bool shadowOn = sun != null && sun.Shadows != LightShadows.None &&
+        bool shadowOn = sun != null && sun.Shadows != LightShadows.None && q.Shadows &&
             shadows.Render(list, sunDir, list.ShadowFocus, q.ShadowDistance, q.ShadowResolution, meshes, scratch);
         LastDrawCalls += shadowOn ? list.ShadowCasters.Count : 0;
         FillLighting(g, cam, sun, sunDir, shadowOn, q);
@@ -96,8 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ClearBackground(GlSpace.Color(g.SkyHorizon));
         DrawSky(g, cam, sunDir, sun, w, h);
 
-        float far = Math.Min(cam.FarClipPlane, q.DrawDistance);
-        Rlgl.SetClipPlanes(cam.NearClipPlane, far);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, Far(cam, q));
         var glCam = GlCamera(cam);
         BeginMode3D(glCam);
         foreach (var b in list.Opaque) Draw(b);
@@ -128,13 +127,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = g.Sun;
         var sunDir = GlSpace.Point(sun?.Node.Forward ?? -Vector3.UnitY);
         var q = g.Quality.Current;
-        bool shadowOn = sun != null && sun.Shadows != LightShadows.None &&
+        bool shadowOn = sun != null && sun.Shadows != LightShadows.None && q.Shadows &&
             shadows.RenderEach(items, sunDir, RenderList.ShadowFocusOf(cam, q), q.ShadowDistance, q.ShadowResolution, meshes);
         FillLighting(g, cam, sun, sunDir, shadowOn, q);
         frame.LampCount = 0;
         lit.SetFrame(frame);
         ClearBackground(GlSpace.Color(g.SkyHorizon));
-        Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Min(cam.FarClipPlane, g.Quality.Current.DrawDistance));
+        Rlgl.SetClipPlanes(cam.NearClipPlane, Far(cam, g.Quality.Current));
         BeginMode3D(GlCamera(cam));
         foreach (var (mesh, mats, world) in items)
         {
@@ -181,6 +180,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (scratch.Length < need) scratch = new Matrix4x4[Math.Max(need, scratch.Length * 2)];
     }
 
+    private static float Far(Camera cam, QualityLevel q) => Math.Min(cam.FarClipPlane, q.DrawDistance);
+
     private void FillLighting(Graphics g, Camera cam, Light? sun, Vector3 sunDir, bool shadowOn, QualityLevel q)
     {
         frame.CamPos = GlSpace.Point(cam.Node.Position);
@@ -190,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         frame.AmbGround = GlSpace.Rgb(g.AmbientGround);
         frame.FogColor = GlSpace.Rgb(g.SkyHorizon);
         frame.FogDensity = Math.Max(0f, g.FogDensity);
+        frame.FogEnd = Far(cam, q);
         frame.ShadowOn = shadowOn;
         frame.ShadowTexel = shadowOn ? 1f / shadows.Size : 0f;
         frame.Pcf = q.ShadowFilterRadius;
@@ -225,7 +227,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(sky, skyTan, MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad), ShaderUniformDataType.Float);
         SetShaderValue(sky, skyZenith, GlSpace.Rgb(g.SkyZenith), ShaderUniformDataType.Vec3);
         SetShaderValue(sky, skyHorizon, GlSpace.Rgb(g.SkyHorizon), ShaderUniformDataType.Vec3);
-        SetShaderValue(sky, skyGround, GlSpace.Rgb(g.AmbientGround), ShaderUniformDataType.Vec3);
         SetShaderValue(sky, skySun, sunDir, ShaderUniformDataType.Vec3);
         SetShaderValue(sky, skySunColor, sun == null ? Vector3.Zero : GlSpace.Rgb(sun.Color), ShaderUniformDataType.Vec3);
         DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);

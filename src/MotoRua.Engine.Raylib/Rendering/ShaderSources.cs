@@ -36,7 +36,7 @@ internal static class ShaderSources
         in vec3 vPos; in vec3 vN; in vec4 vCol; in vec4 vLight;
         uniform vec4 colDiffuse; uniform vec3 emission; uniform float gloss;
         uniform vec3 camPos; uniform vec3 sunDir; uniform vec3 sunColor;
-        uniform vec3 ambSky; uniform vec3 ambGround; uniform vec3 fogColor; uniform float fogDensity;
+        uniform vec3 ambSky; uniform vec3 ambGround; uniform vec3 fogColor; uniform float fogDensity; uniform float fogEnd;
         uniform sampler2D shadowMap; uniform int shadowOn; uniform float shadowTexel; uniform int pcf;
         uniform int lampCount; uniform vec4 lampPos[8]; uniform vec4 lampColor[8]; uniform vec4 lampDir[8];
         out vec4 finalColor;
@@ -71,7 +71,9 @@ internal static class ShaderSources
                 c += base * lampColor[i].rgb * max(dot(n, ld), 0.0) * att * spot;
             }
             c += emission;
-            float f = 1.0 - exp(-fogDensity * length(camPos - vPos));
+            // Haze, closing to the fog colour at the draw distance so nothing is seen cut off there.
+            float dist = length(camPos - vPos);
+            float f = max(1.0 - exp(-fogDensity * dist), fogEnd > 0.0 ? smoothstep(fogEnd * 0.6, fogEnd, dist) : 0.0);
             finalColor = vec4(mix(c, fogColor, f), colDiffuse.a * vCol.a);
         }
         """;
@@ -97,12 +99,13 @@ internal static class ShaderSources
     public const string SkyFragment = """
         #version 330
         uniform vec2 screen; uniform vec3 camRight; uniform vec3 camUp; uniform vec3 camFwd; uniform float tanHalf;
-        uniform vec3 zenith; uniform vec3 horizon; uniform vec3 ground; uniform vec3 sunDir; uniform vec3 sunColor;
+        uniform vec3 zenith; uniform vec3 horizon; uniform vec3 sunDir; uniform vec3 sunColor;
         out vec4 finalColor;
         void main() {
             vec2 ndc = gl_FragCoord.xy / screen * 2.0 - 1.0;
             vec3 d = normalize(camFwd + camRight * ndc.x * tanHalf * screen.x / screen.y + camUp * ndc.y * tanHalf);
-            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.55)) : mix(horizon, ground, clamp(-d.y * 6.0, 0.0, 1.0));
+            // Below the horizon only what lies past the draw distance shows, and the fog has closed there.
+            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.55)) : horizon;
             float s = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.25);
             finalColor = vec4(c, 1.0);

@@ -37,10 +37,7 @@ public sealed class HouseAdView : Component
         overlay.AddComponent<RectTransform>().Fill();
         overlay.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.88f);
 
-        var panel = Widget("Panel", overlay, new Vector2(0.5f), Vector2.Zero, new Vector2(720, 420));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = new Color(0.12f, 0.14f, 0.2f, 1f);
-        panelImage.Roundness = 0.08f;
+        var panel = overlay.AddPicture("Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(720, 420), new Color(0.12f, 0.14f, 0.2f, 1f), 0.08f).Node;
 
         title = Label(panel, "Title", 40, 56, 48);
         title.Bold = true;
@@ -48,13 +45,8 @@ public sealed class HouseAdView : Component
         hint = Label(panel, "Hint", 215, 30, 22);
         hint.Color = new Color(0.8f, 0.82f, 0.88f, 1f);
 
-        var close = Widget("Close", panel, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(240, 68));
-        var closeImage = close.AddComponent<Image>();
-        closeImage.Color = new Color(0.95f, 0.55f, 0.1f, 1f);
-        closeImage.Roundness = 0.3f;
-        CloseButton = close.AddComponent<Button>();
-        CloseButton.OnClick.AddListener(() => Provider?.Close());
-        closeLabel = Label(close, "Label", 0, 68, 30);
+        CloseButton = panel.AddButton("Close", "", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(240, 68),
+            new Color(0.95f, 0.55f, 0.1f, 1f), 0.3f, 30, out closeLabel, () => Provider?.Close());
         closeLabel.Bold = true;
     }
 
@@ -72,21 +64,11 @@ public sealed class HouseAdView : Component
         closeLabel.Value = ads.CloseLabel;
     }
 
-    private Node Widget(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = Scene.CreateNode(name, parent);
-        node.AddComponent<RectTransform>().Place(anchor, position, size);
-        return node;
-    }
-
     // A line of text across the top of the parent, top edge at y.
-    private Text Label(Node parent, string name, float y, float height, float fontSize)
+    private static Text Label(Node parent, string name, float y, float height, float fontSize)
     {
-        var node = Scene.CreateNode(name, parent);
-        node.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(-40, height));
-        var text = node.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Shadow = true;
+        var text = parent.AddLabel(name, "", Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize);
+        text.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(-40, height));
         return text;
     }
 }

@@ -179,26 +179,6 @@ public static class Meshes
         return b.ToMesh("RoadStraight");
     }
 
-    /// <summary>
-    /// A square crossing of two roads, centred, its surface at y = 0: sub-mesh 0 asphalt, 1 the zebra
-    /// crossings on all four sides.
-    /// </summary>
-    public static Mesh RoadCrossing(float width)
-    {
-        var b = new MeshBuilder();
-        float hw = width * 0.5f;
-        b.Quad(new(-hw, 0, -hw), new(hw, 0, -hw), new(hw, 0, hw), new(-hw, 0, hw), Vector3.UnitY);
-        b.SubMesh = 1;
-        const float stripe = 0.5f, depth = 2.5f, lift = 0.01f;
-        for (int side = 0; side < 4; side++)
-        {
-            b.Transform = Matrix4x4.CreateRotationY(side * MathF.PI / 2);
-            for (float x = -hw + 0.6f; x + stripe <= hw - 0.4f; x += stripe * 2)
-                b.Quad(new(x, lift, hw - depth), new(x + stripe, lift, hw - depth), new(x + stripe, lift, hw - 0.3f), new(x, lift, hw - 0.3f), Vector3.UnitY);
-        }
-        return b.ToMesh("RoadCrossing");
-    }
-
     /// <summary>A wedge ramp rising along z from 0 to <paramref name="height"/> over <paramref name="length"/>, base at y = 0, centred in x.</summary>
     public static Mesh Ramp(float width, float length, float height)
     {

@@ -69,7 +69,7 @@ public sealed class RenderList
         var frustum = Frustum.Of(camera, aspect, far);
         eye = camera.Node.Position;
         var sun = graphics.Sun;
-        bool shadows = sun != null && sun.Shadows != LightShadows.None;
+        bool shadows = sun != null && sun.Shadows != LightShadows.None && q.Shadows;
         ShadowFocus = ShadowFocusOf(camera, q);
         float shadowReach = q.ShadowDistance * 0.75f;
 

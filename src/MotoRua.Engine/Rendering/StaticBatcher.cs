@@ -40,9 +40,7 @@ public static class StaticBatcher
         foreach (var ((mat, cx, cz), b) in groups)
         {
             var node = root.Scene.CreateNode($"Merged {mat.Name} {cx},{cz}", root);
-            var mr = node.AddComponent<MeshRenderer>();
-            mr.Mesh = b.ToMesh(node.Name);
-            mr.SharedMaterial = mat;
+            var mr = node.AddRenderer(b.ToMesh(node.Name), mat);
             mr.IsStatic = true;
             nodes.Add(node);
         }

@@ -53,6 +53,18 @@ public sealed class UISystem
     /// <summary>The topmost shown focus scope as of the last layout (the page or dialog the keys move through).</summary>
     public FocusScope? ActiveScope => topScope;
 
+    private Action<Key>? capture;
+
+    /// <summary>
+    /// Hands the next key pressed to <paramref name="taken"/> instead of the menus (a key being chosen for
+    /// an action); Esc comes through too, for the caller to treat as "never mind". A pointer press first
+    /// cancels it with <see cref="Key.None"/>.
+    /// </summary>
+    public void CaptureKey(Action<Key> taken) => capture = taken;
+
+    /// <summary>Whether a key is being waited for.</summary>
+    public bool IsCapturingKey => capture != null;
+
     /// <summary>Gives the menus' focus to a widget (or to none).</summary>
     public void Select(Selectable? widget) => Selected = widget;
 
@@ -172,6 +184,7 @@ public sealed class UISystem
         }
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactable)) Focus(null);
         if (Focused != null) Keyboard(Focused, input);
+        else if (capture != null) Capture(input);
         else navigator.Process(input, topScope);
     }
 
@@ -192,6 +205,11 @@ public sealed class UISystem
             t.Drag = Handler<IDragHandler>(hit);
             e.PressTarget = t.Press;
             FocusVisible = false;
+            if (capture is { } cancelled)
+            {
+                capture = null;
+                cancelled(Key.None);
+            }
             if (Handler<Selectable>(hit)?.GetComponent<Selectable>() is { Interactable: true } pressed) Selected = pressed;
             var field = Handler<InputField>(hit)?.GetComponent<InputField>();
             if (field != null) field.ActivateInputField();
@@ -244,6 +262,16 @@ public sealed class UISystem
             try { call(h, e); }
             catch (Exception ex) { node.Scene.ReportCallbackError(c, typeof(T).Name, ex); }
         }
+    }
+
+    private void Capture(Input input)
+    {
+        if (input.KeysPressed.Count == 0) return;
+        var key = input.KeysPressed[0];
+        var taken = capture!;
+        capture = null;
+        foreach (var k in input.KeysPressed.ToArray()) input.Use(k);
+        taken(key);
     }
 
     private static void Keyboard(InputField field, Input input)

@@ -78,14 +78,7 @@ public sealed class BikeCustomParts
     public VehicleCustomization Fit(Node owner, string vehicleName, VehicleCustomization.ModeType mode, Anchors at)
     {
         var scene = owner.Scene;
-        MeshRenderer Piece(Node parent, string name, Mesh? mesh, Material[] materials)
-        {
-            var node = scene.CreateNode(name, parent);
-            var r = node.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterials = materials;
-            return r;
-        }
+        MeshRenderer Piece(Node parent, string name, Mesh? mesh, Material[] materials) => scene.CreateNode(name, parent).AddRenderer(mesh, materials);
         var seats = Seats.Select((m, i) => Piece(at.Body, "Seat" + SeatNames[i], m, [BikeMeshes.Seat])).ToArray();
         var guards = Mudguards.Select((m, i) => Piece(at.FrontAxle, "Mudguard" + MudguardNames[i], m, [Detail])).ToArray();
         // "No fairing" is an empty place holder, so that exactly one alternative is always shown.

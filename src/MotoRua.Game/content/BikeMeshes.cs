@@ -42,12 +42,8 @@ public sealed class BikeMeshes
     /// <summary>Adds the body and the frame under <paramref name="parent"/> (placed at the chassis origin).</summary>
     public (MeshRenderer Body, MeshRenderer Frame) AddTo(Node parent, Material paint, bool ride = false)
     {
-        var body = parent.Scene.CreateNode("Body", parent).AddComponent<MeshRenderer>();
-        body.Mesh = ride ? RideBody : Body;
-        body.SharedMaterials = BodyMaterials(paint);
-        var frame = parent.Scene.CreateNode("Frame", parent).AddComponent<MeshRenderer>();
-        frame.Mesh = ride ? RideFrame : Frame;
-        frame.SharedMaterial = Trim;
+        var body = parent.Scene.CreateNode("Body", parent).AddRenderer(ride ? RideBody : Body, BodyMaterials(paint));
+        var frame = parent.Scene.CreateNode("Frame", parent).AddRenderer(ride ? RideFrame : Frame, Trim);
         return (body, frame);
     }
 

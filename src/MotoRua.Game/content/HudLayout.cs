@@ -35,8 +35,12 @@ public static class HudLayout
         ui.wheelie = Drive(scene, canvas, "Empinar", "Empinar", bottomRight, new Vector2(-30f, -170f), 1, Engine.Key.LeftShift);
         ui.joystickWheelie = StandIn(scene, canvas, ui.wheelie, "EmpinarJoystick", "Empinar", bottomRight, new Vector2(-30f, -170f));
         ui.revLimiter = Drive(scene, canvas, "Corte", "Corte", bottomRight, new Vector2(-170f, -170f), 1, Engine.Key.Space);
-        var stick = scene.CreateNode("Joystick", canvas);
-        stick.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f));
+        // The gamepad: triggers for throttle and brake, the south face button wheelies, the west one rev-limits.
+        ui.Accelerate.padTrigger = GamepadAxis.RightTrigger;
+        ui.brake.padTrigger = GamepadAxis.LeftTrigger;
+        ui.wheelie.padButton = GamepadButton.South;
+        ui.revLimiter.padButton = GamepadButton.West;
+        var stick = canvas.AddRect("Joystick", bottomLeft, new Vector2(30f, -30f), new Vector2(220f, 220f)).Node;
         ui.analog = stick.AddComponent<Joystick>();
         ui.analog.Color = DriveIdle;
         stick.SetActive(false);
@@ -205,31 +209,15 @@ public static class HudLayout
 
     private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)
     {
-        var node = Box(scene, panel, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White);
-        Label(scene, node, label, Vector2.Zero, Vector2.Zero, new Vector2(130f, 34f), 15f, TextAnchor.MiddleCenter).Color = new Color(0.1f, 0.1f, 0.12f);
-        return node.AddComponent<Button>();
+        var button = panel.AddButton(label, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White, 0.3f, 15f, out var text);
+        text.Color = new Color(0.1f, 0.1f, 0.12f);
+        return button;
     }
 
     /// <summary>A rounded picture placed from its anchor's corner (the pivot sits on the anchor).</summary>
-    private static Node Box(Scene scene, Node parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color)
-    {
-        var node = scene.CreateNode(name, parent);
-        node.AddComponent<RectTransform>().Place(anchor, at, size);
-        var image = node.AddComponent<Image>();
-        image.Color = color;
-        image.Roundness = 0.3f;
-        return node;
-    }
+    private static Node Box(Scene scene, Node parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color) =>
+        parent.AddPicture(name, anchor, at, size, color, 0.3f).Node;
 
-    private static Text Label(Scene scene, Node parent, string value, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, TextAnchor align)
-    {
-        var node = scene.CreateNode("Texto", parent);
-        node.AddComponent<RectTransform>().Place(anchor, at, size);
-        var text = node.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Alignment = align;
-        text.Shadow = true;
-        return text;
-    }
+    private static Text Label(Scene scene, Node parent, string value, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, TextAnchor align) =>
+        parent.AddLabel("Texto", value, anchor, at, size, fontSize, align);
 }

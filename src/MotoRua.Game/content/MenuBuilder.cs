@@ -175,6 +175,7 @@ public static partial class MenuBuilder
             ("Tela cheia", settings.ChangeFullscreen),
         };
         var values = new Text[rows.Length];
+        var switches = new Button[rows.Length];
         var right = new Vector2(1f, 0f);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -182,12 +183,14 @@ public static partial class MenuBuilder
             ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             // Quality steps both ways between two arrows; the others toggle on a click.
             var (x, width) = i == 0 ? (-94f, 166f) : (-30f, 230f);
-            values[i] = ui.Button(panel, "", new Vector2(x, y), new Vector2(width, 56), rows[i].Toggle, anchor: right).Node.GetComponentInChildren<Text>(true)!;
+            switches[i] = ui.Button(panel, "", new Vector2(x, y), new Vector2(width, 56), rows[i].Toggle, anchor: right);
+            values[i] = switches[i].Node.GetComponentInChildren<Text>(true)!;
         }
         ui.Button(panel, "<", new Vector2(-264, 100), new Vector2(56, 56), () => settings.ChangeQuality(-1), anchor: right);
         ui.Button(panel, ">", new Vector2(-30, 100), new Vector2(56, 56), () => settings.ChangeQuality(1), anchor: right);
         settings.textoQualidade = values[0];
         settings.textoSombras = values[1];
+        (settings.botaoSombras, settings.botaoPosProc) = (switches[1], switches[3]);
         settings.textoControles = values[2];
         settings.textoPosProc = values[3];
         settings.textoTelaCheia = values[4];
@@ -199,14 +202,25 @@ public static partial class MenuBuilder
         settings.volumeSlider = slider;
         settings.textoVolume = ui.Label(panel, "", 22f, new Vector2(-30, volumeY), new Vector2(90, 56), TextColour, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
 
-        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(420, 420), Panel);
-        ui.Label(keys, "Teclas", 30f, new Vector2(0, 20), new Vector2(380, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
-        for (int i = 0; i < Settings.KeyList.Length; i++)
+        // The driving keys, each with a key and an alternative; a click (or Enter) waits for the new key.
+        var keys = ui.Node(page, "Keys", new Vector2(1f, 0.5f), new Vector2(-40, -20), new Vector2(560, 560), Panel);
+        ui.Label(keys, "Teclas", 30f, new Vector2(0, 14), new Vector2(520, 44), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        ui.Label(keys, "Tecla", 16f, new Vector2(200, 56), new Vector2(160, 22), Muted, anchor: Vector2.Zero);
+        ui.Label(keys, "Alternativa", 16f, new Vector2(372, 56), new Vector2(160, 22), Muted, anchor: Vector2.Zero);
+        for (int a = 0; a < KeyBindings.Actions.Count; a++)
         {
-            var (k, action) = Settings.KeyList[i];
-            ui.Label(keys, k, 20f, new Vector2(24, 80 + i * 56), new Vector2(200, 44), Accent, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
-            ui.Label(keys, action, 20f, new Vector2(232, 80 + i * 56), new Vector2(170, 44), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            float y = 84 + a * 56;
+            ui.Label(keys, KeyBindings.Actions[a].Label, 20f, new Vector2(24, y), new Vector2(170, 46), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                int action = a, which = slot;
+                var button = ui.Button(keys, "", new Vector2(200 + slot * 172, y), new Vector2(160, 46), () => settings.ChangeKey(action, which), anchor: Vector2.Zero);
+                var label = button.Node.GetComponentInChildren<Text>(true)!;
+                label.FontSize = 17f;
+                settings.textoTeclas[a, slot] = label;
+            }
         }
+        ui.Button(keys, "Restaurar padrões", new Vector2(0, -16), new Vector2(260, 46), settings.RestoreDefaultKeys, anchor: new Vector2(0.5f, 1f));
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
@@ -254,41 +268,27 @@ public static partial class MenuBuilder
             return column;
         }
 
-        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
-        {
-            var node = scene.CreateNode(name, parent);
-            node.AddComponent<RectTransform>().Place(anchor, position, size);
-            var image = node.AddComponent<Image>();
-            image.Color = colour;
-            image.Roundness = 0.25f;
-            return node;
-        }
+        public Node Node(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour) =>
+            parent.AddPicture(name, anchor, position, size, colour, 0.25f).Node;
 
         public Text Label(Node parent, string value, float size, Vector2 position, Vector2 box, Color colour, bool bold = false,
             Vector2? anchor = null, TextAnchor align = TextAnchor.MiddleCenter)
         {
-            var node = scene.CreateNode(value.Length > 0 ? value : "Label", parent);
-            node.AddComponent<RectTransform>().Place(anchor ?? new Vector2(0.5f, 0f), position, box);
-            var text = node.AddComponent<Text>();
-            text.Value = value;
-            text.FontSize = size;
+            var text = parent.AddLabel(value.Length > 0 ? value : "Label", value, anchor ?? new Vector2(0.5f, 0f), position, box, size, align);
             text.Color = colour;
             text.Bold = bold;
-            text.Shadow = true;
-            text.Alignment = align;
             return text;
         }
 
         public Button Button(Node parent, string label, Vector2 position, Vector2 size, Action onClick, bool primary = false, Vector2? anchor = null)
         {
-            var node = Node(parent, label.Length > 0 ? label : "Button", anchor ?? new Vector2(0.5f, 0f), position, size, primary ? Accent : ButtonColour);
-            var button = node.AddComponent<Button>();
-            button.OnClick.AddListener(onClick);
+            var button = parent.AddButton(label.Length > 0 ? label : "Button", label, anchor ?? new Vector2(0.5f, 0f), position, size,
+                primary ? Accent : ButtonColour, 0.25f, MathF.Min(26f, size.Y * 0.46f), out var text, onClick);
             button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
             // Esc presses a page's way back.
             if (label == MenuManager.BackLabel && parent.GetComponentInParent<FocusScope>() is { } scope) scope.Cancel = button;
-            var text = Label(node, label, MathF.Min(26f, size.Y * 0.46f), Vector2.Zero, size, primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour, bold: true);
-            text.Rect.Fill();
+            text.Color = primary ? new Color(0.1f, 0.08f, 0.05f) : TextColour;
+            text.Bold = true;
             return button;
         }
     }

@@ -56,18 +56,14 @@ public static class MotoBodywork
 
     private static void Wheel(Node node, float radius)
     {
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Wheel(radius, 0.11f, 6);
-        r.SharedMaterials = new[] { Tyre, Rim, Rim };
+        var r = node.AddRenderer(Meshes.Wheel(radius, 0.11f, 6), new[] { Tyre, Rim, Rim });
     }
 
     private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 at)
     {
         var node = parent.Scene.CreateNode(name, parent);
         node.LocalPosition = at;
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
+        node.AddRenderer(mesh, material);
         return node;
     }
 }

@@ -95,12 +95,12 @@ public static class MotoFittings
         {
             var shell = scene.CreateNode(name + "Housing", root);
             shell.LocalPosition = at;
-            Renderer(shell, Meshes.RoundedBox(size, size.Y * 0.3f), new Material(name + "Housing", new Color(0.12f, 0.12f, 0.13f)));
+            shell.AddRenderer(Meshes.RoundedBox(size, size.Y * 0.3f), new Material(name + "Housing", new Color(0.12f, 0.12f, 0.13f)));
         }
         var lens = scene.CreateNode(name, root);
         lens.LocalPosition = at;
         var lit = new Material(name + "Lit", glow) { EmissionColor = glow };
-        Renderer(lens, Meshes.RoundedBox(size * new Vector3(0.9f, 0.9f, 1.15f), size.Y * 0.3f), lit).CastShadows = false;
+        lens.AddRenderer(Meshes.RoundedBox(size * new Vector3(0.9f, 0.9f, 1.15f), size.Y * 0.3f), lit).CastShadows = false;
         return lens;
     }
 
@@ -122,14 +122,6 @@ public static class MotoFittings
         light.Range = range;
     }
 
-    private static MeshRenderer Renderer(Node node, Mesh mesh, Material material)
-    {
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return r;
-    }
-
     /// <summary>
     /// The dashboard above the handlebar, tilted towards the rider: speed dial on the left, rev dial on the
     /// right, speed digits and gear digit between them, the rev bar along the top, two tell-tales below.
@@ -140,7 +132,7 @@ public static class MotoFittings
         cluster.LocalPosition = model.Handlebar + new Vector3(0f, 0.1f, 0.03f);
         // The face (local -z) tips up towards the rider's eyes.
         cluster.LocalRotation = MathEx.FromEuler(35f, 0f, 0f);
-        Renderer(cluster, Meshes.RoundedBox(new Vector3(0.22f, 0.11f, 0.02f), 0.01f), new Material("ClusterBack", new Color(0.05f, 0.05f, 0.06f)));
+        cluster.AddRenderer(Meshes.RoundedBox(new Vector3(0.22f, 0.11f, 0.02f), 0.01f), new Material("ClusterBack", new Color(0.05f, 0.05f, 0.06f)));
 
         var digitsLit = new Material("ClusterDigits", new Color(0.6f, 0.95f, 1f)) { EmissionColor = new Color(0.6f, 0.95f, 1f) };
         var needleLit = new Material("ClusterNeedle", new Color(1f, 0.2f, 0.1f)) { EmissionColor = new Color(1f, 0.2f, 0.1f) };
@@ -185,12 +177,12 @@ public static class MotoFittings
         var face = scene.CreateNode(name + "Dial", cluster);
         face.LocalPosition = at + new Vector3(0f, 0f, 0.004f);
         face.LocalRotation = MathEx.FromEuler(90f, 0f, 0f);
-        Renderer(face, Meshes.Cylinder(0.034f, 0.003f, 24), dial);
+        face.AddRenderer(Meshes.Cylinder(0.034f, 0.003f, 24), dial);
         var pivot = scene.CreateNode(name, cluster);
         pivot.LocalPosition = at;
         var blade = scene.CreateNode(name + "Blade", pivot);
         blade.LocalPosition = new Vector3(0f, 0.014f, 0f);
-        Renderer(blade, Meshes.Box(new Vector3(0.0025f, 0.028f, 0.002f)), lit).CastShadows = false;
+        blade.AddRenderer(Meshes.Box(new Vector3(0.0025f, 0.028f, 0.002f)), lit).CastShadows = false;
         return pivot;
     }
 
@@ -198,7 +190,7 @@ public static class MotoFittings
     {
         var node = scene.CreateNode(name, cluster);
         node.LocalPosition = at;
-        Renderer(node, Meshes.RoundedBox(new Vector3(0.012f, 0.008f, 0.003f), 0.002f), new Material(name, color) { EmissionColor = color })
+        node.AddRenderer(Meshes.RoundedBox(new Vector3(0.012f, 0.008f, 0.003f), 0.002f), new Material(name, color) { EmissionColor = color })
             .CastShadows = false;
         node.SetActive(false);
         return node;
@@ -212,11 +204,11 @@ public static class MotoFittings
         exhaust.LocalPosition = new Vector3(0.17f, model.RearWheel.Y + 0.22f, model.RearWheel.Z + 0.2f);
         // Lying along the motorbike, tail end a little raised.
         exhaust.LocalRotation = MathEx.FromEuler(-80f, 0f, 0f);
-        var silencer = Renderer(exhaust, Meshes.Cylinder(0.055f, 0.45f, 18), steel);
+        var silencer = exhaust.AddRenderer(Meshes.Cylinder(0.055f, 0.45f, 18), steel);
         var header = scene.CreateNode("HeaderPipe", root);
         header.LocalPosition = new Vector3(0.1f, model.FrontWheel.Y + 0.12f, (model.FrontWheel.Z + model.RearWheel.Z) * 0.5f + 0.1f);
         header.LocalRotation = MathEx.FromEuler(-85f, 0f, 0f);
-        Renderer(header, Meshes.Cylinder(0.02f, 0.6f, 10), steel);
+        header.AddRenderer(Meshes.Cylinder(0.02f, 0.6f, 10), steel);
 
         var fx = exhaust.AddComponent<MotoExhaust>();
         fx.exhaust = new ExhaustRenderer { render = silencer, index = 0 };
@@ -264,10 +256,10 @@ public static class MotoFittings
     {
         var tail = scene.CreateNode("TailPiece", root);
         tail.LocalPosition = new Vector3(0f, model.RearWheel.Y + 0.22f, model.RearWheel.Z - model.WheelRadius + 0.02f);
-        Renderer(tail, Meshes.RoundedBox(new Vector3(0.18f, 0.24f, 0.02f), 0.01f), new Material("TailPiece", new Color(0.1f, 0.1f, 0.1f)));
+        tail.AddRenderer(Meshes.RoundedBox(new Vector3(0.18f, 0.24f, 0.02f), 0.01f), new Material("TailPiece", new Color(0.1f, 0.1f, 0.1f)));
         var plate = scene.CreateNode("Plate", tail);
         plate.LocalPosition = new Vector3(0f, -0.05f, -0.015f);
-        Renderer(plate, Meshes.Box(new Vector3(0.16f, 0.1f, 0.005f)), new Material("Plate", new Color(0.9f, 0.9f, 0.88f)));
+        plate.AddRenderer(Meshes.Box(new Vector3(0.16f, 0.1f, 0.005f)), new Material("Plate", new Color(0.9f, 0.9f, 0.88f)));
         var trigger = tail.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(0.18f, 0.24f, 0.1f);

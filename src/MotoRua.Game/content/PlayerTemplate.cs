@@ -29,20 +29,12 @@ public static class PlayerTemplate
         spawn.uiManager = hud;
         hud.playerCamera = chase;
         // The pause menu, top middle, clear of the fuel gauge and the function panel.
-        var quit = scene.CreateNode("Menu", hud.Node);
-        quit.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44));
-        var image = quit.AddComponent<Image>();
-        image.Color = new Color(0.06f, 0.07f, 0.09f, 0.7f);
-        image.Roundness = 0.25f;
         // The button pauses the ride; leaving it is one press further, in the pause menu.
-        quit.AddComponent<Button>().OnClick.AddListener(hud.pauseMenu!.Pause);
+        hud.Node.AddButton("Menu", "Menu", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 44), new Color(0.06f, 0.07f, 0.09f, 0.7f),
+            0.25f, 24f, out var text, hud.pauseMenu!.Pause);
         hud.pauseMenu.logic = logic;
         // The pause layer covers the whole HUD, this button included.
         hud.pauseMenu.layer!.SetSiblingIndex(hud.Node.ChildCount - 1);
-        var label = scene.CreateNode("Label", quit);
-        label.AddComponent<RectTransform>().Fill();
-        var text = label.AddComponent<Text>();
-        text.Value = "Menu";
         text.Bold = true;
         text.Color = new Color(0.96f, 0.96f, 0.94f);
     }

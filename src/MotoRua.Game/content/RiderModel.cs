@@ -107,9 +107,7 @@ public static class RiderModel
         var n = bone.Scene.CreateNode(name, bone);
         n.LocalPosition = at;
         n.LocalRotation = turn ?? Quaternion.Identity;
-        var renderer = n.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        n.AddRenderer(mesh, material);
         return n;
     }
 }

@@ -76,9 +76,7 @@ public static class TestGround
         for (float z = -Length / 2f; z <= Length / 2f; z += step)
             b.Box(new Vector3(0f, lift, z), new Vector3(Width, 2f * lift, width));
         var node = scene.CreateNode("Grid", root);
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh("TestGroundGrid");
-        r.SharedMaterial = GridLines;
+        var r = node.AddRenderer(b.ToMesh("TestGroundGrid"), GridLines);
         r.CastShadows = false;
         r.IsStatic = true;
     }
@@ -104,9 +102,7 @@ public static class TestGround
         node.LocalRotation = MathEx.FromEuler(pitchDegrees, 0f, 0f);
         var box = node.AddComponent<BoxCollider>();
         box.Size = size;
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = Meshes.Box(size);
-        r.SharedMaterial = material;
+        var r = node.AddRenderer(Meshes.Box(size), material);
         r.IsStatic = true;
     }
 }

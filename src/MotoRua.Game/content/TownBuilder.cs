@@ -58,9 +58,7 @@ public static class TownBuilder
     {
         var node = scene.CreateNode(name, parent);
         node.SetPositionAndRotation(position, rotation);
-        var r = node.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterials = materials;
+        var r = node.AddRenderer(mesh, materials);
         r.IsStatic = true;
         return node;
     }
@@ -119,7 +117,7 @@ public static class TownBuilder
         var streets = scene.CreateNode("Streets", root);
         const float lift = 0.01f;
         for (int i = 0; i < layout.Junctions.Count; i++)
-            Static(scene, streets, $"Crossing {i}", layout.Junctions[i] + Vector3.UnitY * lift, Quaternion.Identity, kit.CrossingMesh, kit.Asphalt, kit.RoadPaint);
+            Static(scene, streets, $"Crossing {i}", layout.Junctions[i] + Vector3.UnitY * lift, Quaternion.Identity, kit.CrossingMesh, kit.Asphalt);
         foreach (var road in layout.Roads)
         {
             var a = layout.Junctions[road.From];
@@ -345,15 +343,11 @@ public static class TownBuilder
         var centre = layout.GarageStand;
         lot.Position = centre;
         var floor = scene.CreateNode("Showroom floor", lot);
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Meshes.Cylinder(4.2f, 0.1f, 48);
-        floorRenderer.SharedMaterial = new Material("Showroom floor", new Color(0.42f, 0.43f, 0.46f)) { Glossiness = 0.6f };
+        floor.AddRenderer(Meshes.Cylinder(4.2f, 0.1f, 48), new Material("Showroom floor", new Color(0.42f, 0.43f, 0.46f)) { Glossiness = 0.6f });
         floor.LocalPosition = new Vector3(0, 0.05f, 0);
 
         var standBase = scene.CreateNode("Stand base", lot);
-        var baseRenderer = standBase.AddComponent<MeshRenderer>();
-        baseRenderer.Mesh = Meshes.Cylinder(1.9f, 0.3f, 48);
-        baseRenderer.SharedMaterials = [new Material("Stand", new Color(0.3f, 0.31f, 0.34f)) { Glossiness = 0.8f }];
+        standBase.AddRenderer(Meshes.Cylinder(1.9f, 0.3f, 48), [new Material("Stand", new Color(0.3f, 0.31f, 0.34f)) { Glossiness = 0.8f }]);
         standBase.LocalPosition = new Vector3(0, 0.25f, 0);
 
         var stand = scene.CreateNode("GarageStand", lot);

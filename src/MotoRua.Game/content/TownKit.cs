@@ -21,7 +21,7 @@ public sealed class TownKit
     public TownKit()
     {
         RoadMesh = BuildRoadSegment(TownLayout.Pitch - TownLayout.RoadWidth);
-        CrossingMesh = Meshes.RoadCrossing(TownLayout.RoadWidth);
+        CrossingMesh = BuildCrossing();
         TreeMesh = BuildTree();
         LampMesh = BuildLamp();
         BenchMesh = BuildBench();
@@ -51,6 +51,7 @@ public sealed class TownKit
 
     /// <summary>A road between two crossings, along +z from 0: sub-meshes asphalt and paint (white lines, yellow centre line).</summary>
     public Mesh RoadMesh { get; }
+    /// <summary>The square where two roads cross: plain asphalt (the zebras belong to the roads that meet there).</summary>
     public Mesh CrossingMesh { get; }
     /// <summary>Trunk and crown in vertex colours, standing on y = 0.</summary>
     public Mesh TreeMesh { get; }
@@ -62,20 +63,36 @@ public sealed class TownKit
 
     public Material[] RoadMaterials => [Asphalt, RoadPaint];
 
+    /// <summary>Depth of the zebra crossing at each end of a road, from the junction's edge.</summary>
+    public const float ZebraDepth = 2.5f;
+
+    private static Mesh BuildCrossing()
+    {
+        var b = new MeshBuilder();
+        float hw = TownLayout.RoadWidth / 2;
+        b.Quad(new(-hw, 0, -hw), new(hw, 0, -hw), new(hw, 0, hw), new(-hw, 0, hw), Vector3.UnitY);
+        return b.ToMesh("Crossing");
+    }
+
     private static Mesh BuildRoadSegment(float length)
     {
         var b = new MeshBuilder();
         float hw = TownLayout.RoadWidth / 2;
-        const float lift = 0.01f, line = 0.15f;
+        const float lift = 0.01f, line = 0.15f, stripe = 0.5f;
         b.Quad(new(-hw, 0, 0), new(hw, 0, 0), new(hw, 0, length), new(-hw, 0, length), Vector3.UnitY);
         b.SubMesh = 1;
         b.VertexColor = PaintColour;
+        // A zebra at each end, across the carriageway between the edge lines: each road brings its own,
+        // so at a junction they never cross one another and none leads where no road goes.
+        foreach (float z in new[] { 0.3f, length - ZebraDepth })
+            for (float x = -hw + 0.75f; x + stripe <= hw - 0.75f + 1e-3f; x += 2f * stripe)
+                b.Quad(new(x, lift, z), new(x + stripe, lift, z), new(x + stripe, lift, z + ZebraDepth - 0.3f), new(x, lift, z + ZebraDepth - 0.3f), Vector3.UnitY);
         foreach (float side in new[] { -1f, 1f })
-            Strip(b, side * (hw - 0.4f), 0, length, line, lift);
-        // Stop lines across the right-hand lane at both ends (traffic drives on the right).
+            Strip(b, side * (hw - 0.4f), ZebraDepth + 0.2f, length - ZebraDepth - 0.2f, line, lift);
+        // Stop lines across the right-hand lane at both ends, before the zebra (traffic drives on the right).
         float gap = TownLayout.StopLineGap;
-        b.Quad(new(0.2f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap - 0.4f), new(hw - 0.4f, lift, length - gap), new(0.2f, lift, length - gap), Vector3.UnitY);
-        b.Quad(new(-hw + 0.4f, lift, gap), new(-0.2f, lift, gap), new(-0.2f, lift, gap + 0.4f), new(-hw + 0.4f, lift, gap + 0.4f), Vector3.UnitY);
+        b.Quad(new(0.2f, lift, length - gap - 0.4f), new(hw - 0.5f, lift, length - gap - 0.4f), new(hw - 0.5f, lift, length - gap), new(0.2f, lift, length - gap), Vector3.UnitY);
+        b.Quad(new(-hw + 0.5f, lift, gap), new(-0.2f, lift, gap), new(-0.2f, lift, gap + 0.4f), new(-hw + 0.5f, lift, gap + 0.4f), Vector3.UnitY);
         b.VertexColor = CentreLineColour;
         const float dash = 4f, space = 4f;
         for (float z = gap + 2f; z + dash <= length - gap - 2f; z += dash + space)

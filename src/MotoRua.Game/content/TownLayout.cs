@@ -55,10 +55,12 @@ public sealed class TownLayout
     public const float LaneOffset = 2.5f;
     public const float Sidewalk = 3f;
     public const float KerbHeight = 0.15f;
-    /// <summary>The stop line lies this far before the crossing.</summary>
-    public const float StopLineGap = 1f;
+    /// <summary>The stop line lies this far before the crossing, behind the zebra.</summary>
+    public const float StopLineGap = 3.5f;
     /// <summary>Spawned motorbikes start with their chassis origin this high above the road (it rests at 0.35).</summary>
     public const float SpawnHeight = 0.4f;
+    /// <summary>A ride starts with at least this much straight street ahead (some ten seconds of throttle).</summary>
+    public const float SpawnRunAhead = 150f;
 
     private static readonly int[] FloorChoices = [2, 2, 3, 3, 4, 4, 5, 6, 8, 10, 12];
 
@@ -330,14 +332,17 @@ public sealed class TownLayout
     private void ChooseSpawnPoints(Random random)
     {
         // A ride starts facing north (+z), so its spawn points are the middles of the northbound lanes
-        // of the north-south roads, in a seeded order; the town needs a dozen.
+        // of the north-south roads, in a seeded order: those with a long run of street ahead before the
+        // northern edge, so that the first seconds of throttle stay in town.
         var candidates = new List<Vector3>();
+        float north = Origin.Z + (Rows - 1) * Pitch;
         foreach (var road in Roads)
         {
             var a = Junctions[road.From];
             var b = Junctions[road.To];
             if (MathF.Abs(b.X - a.X) > 0.01f) continue;
-            candidates.Add((a + b) / 2 + Vector3.UnitX * LaneOffset + Vector3.UnitY * SpawnHeight);
+            var p = (a + b) / 2 + Vector3.UnitX * LaneOffset + Vector3.UnitY * SpawnHeight;
+            if (north - p.Z >= SpawnRunAhead) candidates.Add(p);
         }
         foreach (var p in candidates.OrderBy(_ => random.Next()).Take(12)) SpawnPoints.Add(p);
     }

@@ -32,14 +32,9 @@ public sealed class ClusterBar : Component
         Length = length;
         var back = Scene.CreateNode("Track", Node);
         back.LocalPosition = new Vector3(0f, 0f, height * 0.3f);
-        var br = back.AddComponent<MeshRenderer>();
-        br.Mesh = Meshes.Box(new Vector3(length, height, height * 0.2f));
-        br.SharedMaterial = track;
+        back.AddRenderer(Meshes.Box(new Vector3(length, height, height * 0.2f)), track);
         fill = Scene.CreateNode("Fill", Node);
-        var fr = fill.AddComponent<MeshRenderer>();
-        fr.Mesh = Meshes.Box(new Vector3(1f, height, height * 0.4f));
-        fr.SharedMaterial = lit;
-        fr.CastShadows = false;
+        fill.AddRenderer(Meshes.Box(new Vector3(1f, height, height * 0.4f)), lit).CastShadows = false;
         FillAmount = fraction;
     }
 

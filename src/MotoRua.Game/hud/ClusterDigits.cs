@@ -47,9 +47,7 @@ public sealed class ClusterDigits : Component
             {
                 var seg = Scene.CreateNode("abcdefg"[s].ToString(), digit);
                 seg.LocalPosition = layout[s].at;
-                var r = seg.AddComponent<MeshRenderer>();
-                r.Mesh = layout[s].mesh;
-                r.SharedMaterial = lit;
+                var r = seg.AddRenderer(layout[s].mesh, lit);
                 r.CastShadows = false;
                 seg.SetActive(false);
                 slots[p][s] = seg;

@@ -51,8 +51,9 @@ public sealed class PauseMenu : Component
         isPaused = false;
         Scene.Paused = false;
         layer?.SetActive(false);
-        // Settings opened from here go away with the pause.
+        // Settings opened from here go away with the pause; keys chosen there drive from now on.
         MenuManager.Instance?.CloseSettingsOverRide();
+        GetComponent<UiManager>()?.ApplyKeys(KeyBindings.Load(Scene.Prefs, Scene.Log));
     }
 
     /// <summary>The settings page over the paused ride; its "Voltar" comes back here.</summary>

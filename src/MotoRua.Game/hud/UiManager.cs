@@ -56,8 +56,8 @@ public sealed class UiManager : Component
     public Text? gearText;
     /// <summary>The player's camera, switched between the chase view and first person by the view button and key.</summary>
     public PlayerCamera? playerCamera;
-    /// <summary>The key that switches the view.</summary>
-    public Key cameraKey = Key.C;
+    /// <summary>The keys that switch the view.</summary>
+    public Key cameraKey = Key.C, cameraAltKey = Key.None;
     public Text? cameraLabel;
     /// <summary>The ride's pause menu.</summary>
     public PauseMenu? pauseMenu;
@@ -70,6 +70,7 @@ public sealed class UiManager : Component
         PV = GetComponent<NetworkView>();
         if (GameManager.IsOwnCopy(PV))
         {
+            ApplyKeys(KeyBindings.Load(Scene.Prefs, Scene.Log));
             if (motoController != null) CheckControl();
         }
         else Enabled = false;
@@ -98,7 +99,8 @@ public sealed class UiManager : Component
             poseHint?.SetActive(motoAnimationPlayer is { PoseWaiting: true } && moto.motoStatus?.dislodged != true);
             ShowSpeed(moto);
         }
-        if (Scene.Input.GetKeyDown(cameraKey)) ChangeView();
+        var input = Scene.Input;
+        if (input.GetKeyDown(cameraKey) || input.GetKeyDown(cameraAltKey) || input.GetGamepadButtonDown(GamepadButton.North)) ChangeView();
         deltaTime += (Scene.Time.DeltaTime - deltaTime) * 0.1f;
         if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));
     }
@@ -200,6 +202,26 @@ public sealed class UiManager : Component
         analog?.Node.SetActive(!arrows);
         wheelie?.Node.SetActive(arrows);
         joystickWheelie?.SetActive(!arrows);
+    }
+
+    /// <summary>Puts the chosen keys on the driving buttons and the view switch.</summary>
+    public void ApplyKeys(KeyBindings keys)
+    {
+        void On(MobileButtonHandler? button, DrivingAction action)
+        {
+            if (button == null) return;
+            button.key = keys.Get(action, 0);
+            button.altKey = keys.Get(action, 1);
+        }
+        On(Accelerate, KeyBindings.Accelerate);
+        On(brake, KeyBindings.Brake);
+        On(left, KeyBindings.Left);
+        On(right, KeyBindings.Right);
+        On(wheelie, KeyBindings.Wheelie);
+        On(revLimiter, KeyBindings.RevLimiter);
+        cameraKey = keys.Get(KeyBindings.View, 0);
+        cameraAltKey = keys.Get(KeyBindings.View, 1);
+        if (cameraLabel != null) cameraLabel.Value = cameraKey == Key.None ? "Câmera" : $"Câmera ({KeyBindings.Name(cameraKey)})";
     }
 
     /// <summary>Switches between the chase view and first person; the readout shows only in the chase view.</summary>

@@ -18,6 +18,10 @@ public static class PrefKeys
     public static readonly FloatPref SoundVolume = new("SoundVolume", 1f);
     public static readonly IntPref Fullscreen = new("Fullscreen", 0);
 
+    /// <summary>The key (slot 0) or alternative key (slot 1) of a driving action, by key name, e.g. "KeyAccelerate", "KeyAccelerateAlt".</summary>
+    public static StringPref KeyBinding(string actionId, int slot, MotoRua.Engine.Key defaultKey) =>
+        new("Key" + actionId + (slot == 0 ? "" : "Alt"), defaultKey.ToString());
+
     // Player name (the lobby): 1 once a name was saved; the name, defaulting to the authored one.
     public static readonly IntPref SavedName = new("SavedName", 0);
     public static StringPref NamePlayer(string authoredName) => new("NamePlayer", authoredName);

@@ -9,16 +9,6 @@ namespace MotoRua.Game;
 /// </summary>
 public sealed class Settings : Component
 {
-    /// <summary>The keyboard controls listed on the page.</summary>
-    public static readonly (string Keys, string Action)[] KeyList =
-    [
-        ("W / Seta cima", "Acelerar"),
-        ("S / Seta baixo", "Frear e dar ré"),
-        ("A D / Setas", "Virar"),
-        ("Shift", "Empinar"),
-        ("Esc", "Voltar"),
-    ];
-
     public Text? textoQualidade;
     public Text? textoSombras;
     public Text? textoControles;
@@ -31,6 +21,9 @@ public sealed class Settings : Component
     public Node? globalVolume;
     public Light? sunLight;
 
+    /// <summary>The shadows and post-processing switches: greyed at a quality level that draws neither.</summary>
+    public Button? botaoSombras, botaoPosProc;
+
     public Text? textoVolume;
     public Text? textoTelaCheia;
     public Slider? volumeSlider;
@@ -38,6 +31,16 @@ public sealed class Settings : Component
     public float soundVolume = 1f;
     /// <summary>The window should fill the screen; the window loop reads it every frame.</summary>
     public bool fullscreen;
+
+    /// <summary>The keys that drive, as stored; changed on this page.</summary>
+    public KeyBindings keyBindings = KeyBindings.Defaults();
+    /// <summary>The labels of the key buttons, by action (in <see cref="KeyBindings.Actions"/> order) and slot.</summary>
+    public Text?[,] textoTeclas = new Text?[KeyBindings.Actions.Count, 2];
+
+    /// <summary>Shown on a key button while it waits for the key.</summary>
+    public const string WaitingForKey = "Aperte uma tecla";
+
+    private (int Action, int Slot)? choosing;
 
     protected override void Start()
     {
@@ -52,6 +55,7 @@ public sealed class Settings : Component
         soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : PrefKeys.SoundVolume.Default;
         if (soundVolume != volume) Scene.Log.Error($"Stored \"{PrefKeys.SoundVolume.Key}\" {volume} is outside 0..1; using {soundVolume}.");
         fullscreen = PrefKeys.Fullscreen.Read(prefs) == 1;
+        keyBindings = KeyBindings.Load(prefs, Scene.Log);
         volumeSlider?.SetValueWithoutNotify(soundVolume);
         volumeSlider?.OnValueChanged.AddListener(SetVolume);
         UpdateTexts();
@@ -107,11 +111,51 @@ public sealed class Settings : Component
     public void UpdateTexts()
     {
         SetText(textoQualidade, qualityTypes[indexQuality]);
-        SetText(textoSombras, shadowsOn ? "Sim" : "Não");
+        // What the page says is what the screen shows: the low level draws no shadows and no post-processing,
+        // whatever the stored choice (kept for the higher levels).
+        var level = QualitySettings.Levels[indexQuality];
+        SetText(textoSombras, shadowsOn && level.Shadows ? "Sim" : "Não");
         SetText(textoControles, isArrow ? "Setas" : "Joystick");
-        SetText(textoPosProc, postProOn ? "Sim" : "Não");
+        SetText(textoPosProc, postProOn && level.PostProcessing ? "Sim" : "Não");
+        if (botaoSombras != null) botaoSombras.Interactable = level.Shadows;
+        if (botaoPosProc != null) botaoPosProc.Interactable = level.PostProcessing;
         SetText(textoVolume, $"{MathF.Round(soundVolume * 100f)}%");
         SetText(textoTelaCheia, fullscreen ? "Sim" : "Não");
+        for (int a = 0; a < KeyBindings.Actions.Count; a++)
+            for (int slot = 0; slot < 2; slot++)
+                SetText(textoTeclas[a, slot], choosing == (a, slot) ? WaitingForKey : KeyBindings.Name(keyBindings.Get(KeyBindings.Actions[a], slot)));
+    }
+
+    /// <summary>
+    /// Waits for the key to give to one slot of an action: Esc (or a click elsewhere) leaves it as it was,
+    /// Backspace or Delete clears it, any other key takes it (from whichever action had it).
+    /// </summary>
+    public void ChangeKey(int action, int slot)
+    {
+        if (action < 0 || action >= KeyBindings.Actions.Count || slot is < 0 or > 1) return;
+        choosing = (action, slot);
+        UpdateTexts();
+        Scene.UI.CaptureKey(key =>
+        {
+            choosing = null;
+            if (key is Key.Backspace or Key.Delete) key = Key.None;
+            else if (key is Key.None or Key.Escape)
+            {
+                UpdateTexts();
+                return;
+            }
+            keyBindings.Set(KeyBindings.Actions[action], slot, key);
+            keyBindings.Save(Scene.Prefs);
+            UpdateTexts();
+        });
+    }
+
+    /// <summary>Every driving action back on its default keys.</summary>
+    public void RestoreDefaultKeys()
+    {
+        keyBindings.RestoreDefaults();
+        keyBindings.Save(Scene.Prefs);
+        UpdateTexts();
     }
 
     private static void SetText(Text? text, string value)

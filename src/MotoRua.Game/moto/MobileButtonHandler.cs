@@ -22,6 +22,12 @@ public sealed class MobileButtonHandler : Component, IPointerDownHandler, IPoint
     /// <summary>A second key that holds the button too (W/A/S/D beside the arrows).</summary>
     public Key altKey = Key.None;
 
+    /// <summary>A gamepad button that holds it too (None for none).</summary>
+    public GamepadButton padButton = GamepadButton.None;
+
+    /// <summary>A gamepad trigger that holds it while pulled past half way (null for none).</summary>
+    public GamepadAxis? padTrigger;
+
     // A touch holds the button: the key is ignored until the touch ends.
     private bool stop;
 
@@ -53,11 +59,14 @@ public sealed class MobileButtonHandler : Component, IPointerDownHandler, IPoint
 
     protected override void Update() => FollowKey();
 
-    /// <summary>Held while its key is, unless a touch holds it. Runs every frame; the rider input runs it for a hidden button.</summary>
+    /// <summary>Held while its key (or gamepad control) is, unless a touch holds it. Runs every frame; the rider input runs it for a hidden button.</summary>
     public void FollowKey()
     {
         if (stop) return;
-        if (Scene.Input.GetKey(key) || Scene.Input.GetKey(altKey)) Press();
+        var input = Scene.Input;
+        bool pad = (padButton != GamepadButton.None && input.GetGamepadButton(padButton)) ||
+            (padTrigger is { } trigger && input.GetGamepadAxis(trigger) > 0.5f);
+        if (input.GetKey(key) || input.GetKey(altKey) || pad) Press();
         else Release();
     }
 

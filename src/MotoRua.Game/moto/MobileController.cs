@@ -56,8 +56,25 @@ public sealed class MobileController : Component
     {
         // While the stick is not held the joystick layout rides by the arrow rules, so the keys (and the
         // wheelie button) work there exactly as in the arrow layout.
+        var moto = motoController;
+        var (steer, lean) = (moto.customSteerAxis, moto.customLeanAxis);
         if (IsOnArrows || analog is not { IsPressed: true }) ReadArrows(Scene.Time.DeltaTime);
         else ReadJoystick(Scene.Time.DeltaTime);
+        // A gamepad's left stick, while deflected, steers and leans by the joystick's rules in either
+        // layout, from where the axes were (the buttons' decay does not pull against it).
+        float pad = Stick(Scene.Input.GetGamepadAxis(GamepadAxis.LeftX));
+        if (pad == 0f) return;
+        (moto.customSteerAxis, moto.customLeanAxis) = (steer, lean);
+        SteerTowards(pad, Scene.Time.DeltaTime);
+    }
+
+    private void SteerTowards(float x, float step)
+    {
+        var moto = motoController;
+        // Lean follows the stick faster at speed.
+        float k = moto.fakeSpeed > 30f ? 3.2f : 2.2f;
+        moto.customLeanAxis += (x - moto.customLeanAxis) * MathEx.SmoothFactor(step, k);
+        moto.customSteerAxis = MathEx.MoveTowards(moto.customSteerAxis, x, 2.6f * step);
     }
 
     private bool Fuelless => motoController.states.outOfFuel || motoController.states.powerOff;
@@ -88,10 +105,7 @@ public sealed class MobileController : Component
         moto.rawCustomAccelerationAxis = 2f * (t + w + b);
         float x = Stick(analog?.Horizontal ?? 0f);
         float y = Stick(analog?.Vertical ?? 0f);
-        // Lean follows the stick faster at speed.
-        float k = moto.fakeSpeed > 30f ? 3.2f : 2.2f;
-        moto.customLeanAxis += (x - moto.customLeanAxis) * MathEx.SmoothFactor(step, k);
-        moto.customSteerAxis = MathEx.MoveTowards(moto.customSteerAxis, x, 2.6f * step);
+        SteerTowards(x, step);
         // Power-off leaves the joystick wheelie alone; only an empty tank takes it away.
         moto.wheelieInput = (!moto.states.outOfFuel && y <= -0.3f) || w != 0f;
     }

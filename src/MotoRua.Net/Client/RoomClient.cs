@@ -61,7 +61,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             if (State < ClientState.Connected) return;
             writer.Reset();
             new SetNicknameMessage(nickName).Write(writer);
-            Send(Delivery.ReliableOrdered);
+            Transmit(Delivery.ReliableOrdered);
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         State = ClientState.JoiningRoom;
         writer.Reset();
         new JoinOrCreateRoomMessage(name ?? "", Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers)).Write(writer);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         return true;
     }
 
@@ -115,7 +115,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         State = ClientState.JoiningRoom;
         writer.Reset();
         new JoinRoomMessage(name ?? "").Write(writer);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         return true;
     }
 
@@ -135,7 +135,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         views[id] = view;
         writer.Reset();
         new InstantiateMessage(id, template, position, rotation).Write(writer);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         ViewCreated?.Invoke(view);
         return view;
     }
@@ -146,7 +146,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         if (State != ClientState.InRoom || !view.IsMine || !views.Remove(view.ViewId)) return;
         writer.Reset();
         new DestroyMessage(view.ViewId).Write(writer);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         ViewDestroyed?.Invoke(view);
     }
 
@@ -166,15 +166,24 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         }
         writer.Reset();
         new CallMessage(view.ViewId, target, buffered, method, argBytes.Span).Write(writer);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         if (target == CallTarget.All) Dispatch(view, method, args, LocalActor);
         return true;
     }
 
-    /// <summary>Delivers what arrived, writes the own views' streams when a send tick is due, and sends it all now.</summary>
+    /// <summary><see cref="Receive"/> then <see cref="Send"/>, for a caller with one place in its frame.</summary>
     public void Service(double now)
     {
-        transport.Poll();
+        Receive();
+        Send(now);
+    }
+
+    /// <summary>Delivers what arrived: every callback, creation, call and stream read happens here (before the frame's simulation).</summary>
+    public void Receive() => transport.Poll();
+
+    /// <summary>Writes the own views' streams when a send tick is due and sends everything now (after the frame's last pass).</summary>
+    public void Send(double now)
+    {
         if (State == ClientState.InRoom && now >= nextSend)
         {
             WriteStreams();
@@ -207,7 +216,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             if (count == Limits.StreamViewsPerMessage || writer.Length + StreamBatch.EntrySize(payload.Length) > Limits.ClientMessageBytes)
             {
                 StreamBatch.End(writer, countAt, count);
-                Send(Delivery.Sequenced);
+                Transmit(Delivery.Sequenced);
                 writer.Reset();
                 countAt = StreamBatch.Begin(writer, Opcode.Streams);
                 count = 0;
@@ -217,7 +226,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         }
         if (count == 0) return;
         StreamBatch.End(writer, countAt, count);
-        Send(Delivery.Sequenced);
+        Transmit(Delivery.Sequenced);
     }
 
     void IClientTransportHandler.OnConnected() { }
@@ -397,11 +406,11 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         State = to;
         writer.Reset();
         writer.Byte((byte)code);
-        Send(Delivery.ReliableOrdered);
+        Transmit(Delivery.ReliableOrdered);
         return true;
     }
 
-    private void Send(Delivery delivery)
+    private void Transmit(Delivery delivery)
     {
         transport.Send(writer.Span, delivery);
         sent = true;

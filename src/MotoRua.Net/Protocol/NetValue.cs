@@ -95,18 +95,20 @@ public readonly struct NetValue : IEquatable<NetValue>
         };
     }
 
-    /// <summary>Steps over one tagged value without building it (the server checks relayed payloads this way).</summary>
+    /// <summary>Steps over one tagged value without building it, refusing non-finite floats (the server checks relayed payloads this way).</summary>
     public static void Skip(ref WireReader r)
     {
         switch ((NetValueType)r.Byte())
         {
             case NetValueType.Byte: r.Raw(1); break;
             case NetValueType.Bool: r.Bool(); break;
-            case NetValueType.Int or NetValueType.Float: r.Raw(4); break;
+            case NetValueType.Int: r.Raw(4); break;
+            // NaN or infinity would put a remote copy nowhere on every other client
+            case NetValueType.Float: r.FiniteFloat(); break;
             case NetValueType.String: r.String(Limits.ValueStringBytes); break;
             case NetValueType.Bytes: r.Bytes(Limits.ValueBytes); break;
-            case NetValueType.Vector: r.Raw(12); break;
-            case NetValueType.Quaternion: r.Raw(16); break;
+            case NetValueType.Vector: r.Vector(); break;
+            case NetValueType.Quaternion: r.Quaternion(); break;
             default: r.Fail(); break;
         }
     }

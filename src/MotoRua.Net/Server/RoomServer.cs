@@ -20,6 +20,7 @@ public sealed class RoomServer : IServerTransportHandler
     private readonly WireWriter writer = new(1024);
     private readonly List<RoomInfo> changes = [];
     private readonly byte[] shutdownReason;
+    private readonly LineLimiter refusalLines = new(20, 10);
     private double now;
     private double nextTick;
     private bool sentSinceFlush;
@@ -83,7 +84,7 @@ public sealed class RoomServer : IServerTransportHandler
             refusal = $"this server runs {options.AppId} version {options.Version}, the client {NameRules.Clean(h.AppId)} version {h.Version}";
         else if (peers.Count >= options.MaxPeers) refusal = "server full";
         if (refusal == null) return null;
-        Info($"refused a connection: {refusal}");
+        Refused($"refused a connection: {refusal}");
         return new DisconnectInfo(DisconnectCause.Refused, refusal).ToBytes();
     }
 
@@ -217,7 +218,7 @@ public sealed class RoomServer : IServerTransportHandler
 
     private bool Refuse(ServerPeer p, string room, JoinFailure why)
     {
-        Info($"refused peer {p.Id} \"{p.Nickname}\" a room \"{room}\": {why}");
+        Refused($"refused peer {p.Id} \"{p.Nickname}\" a room \"{room}\": {why}");
         writer.Reset();
         new JoinFailedMessage(why).Write(writer);
         Send(p, Delivery.ReliableOrdered);
@@ -311,7 +312,7 @@ public sealed class RoomServer : IServerTransportHandler
                 room.Log.Add(new Room.LoggedMessage(p.Actor, m.ViewId, writer.ToArray()));
                 p.BufferedCount++;
             }
-            else Info($"{Who(p)}: buffered call \"{m.Method}\" not kept, {Limits.BufferedCallsPerActor} already kept");
+            else Refused($"{Who(p)}: buffered call \"{m.Method}\" not kept, {Limits.BufferedCallsPerActor} already kept");
         }
         return true;
     }
@@ -412,4 +413,9 @@ public sealed class RoomServer : IServerTransportHandler
     private static string Who(ServerPeer p) => $"actor {p.Actor} \"{p.Nickname}\" of room \"{p.Room?.Name}\"";
 
     private void Info(string line) => options.Log?.Info(line);
+
+    private void Refused(string line)
+    {
+        if (options.Log is { } log) refusalLines.Write(now, line, log.Info);
+    }
 }

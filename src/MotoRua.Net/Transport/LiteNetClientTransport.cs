@@ -34,6 +34,7 @@ public sealed class LiteNetClientTransport(string host, int port, int timeoutMs 
             DisconnectTimeout = timeoutMs,
             ReconnectDelay = 250,
             MaxConnectAttempts = 8,
+            EnableStatistics = true,
         };
         listener.PeerConnectedEvent += _ => Guard(handler.OnConnected);
         listener.NetworkReceiveEvent += (_, reader, _, method) => Guard(() =>
@@ -64,6 +65,10 @@ public sealed class LiteNetClientTransport(string host, int port, int timeoutMs 
         clock.Restart();
         server = manager.Connect(new IPEndPoint(address!, port), connectData);
     }
+
+    /// <summary>Bytes and datagrams sent and received so far, without the IP and UDP headers.</summary>
+    public (long BytesSent, long PacketsSent, long BytesReceived, long PacketsReceived) Traffic =>
+        manager?.Statistics is { } s ? (s.BytesSent, s.PacketsSent, s.BytesReceived, s.PacketsReceived) : default;
 
     private static IPAddress? Resolve(string host)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using MotoRua.Engine;
@@ -10,9 +11,14 @@ namespace MotoRua.Net.Transport;
 /// The server end over LiteNetLib UDP. Events are queued by the library's threads and handed to the
 /// handler in <see cref="Poll"/>; every handler call is guarded, since an exception inside the
 /// library's event loop would lose the rest of the batch. Answers LAN discovery when asked to.
+/// In manual mode the library starts no threads: the socket is read in <see cref="Poll"/> and
+/// written in <see cref="Flush"/>, on the server's own thread.
 /// </summary>
 public sealed class LiteNetServerTransport : IServerTransport
 {
+    private readonly bool manualMode;
+    private readonly Stopwatch clock = new();
+    private double lastUpdateMs;
     private readonly IPAddress bind;
     private readonly int port;
     private readonly LanDiscovery.Answer? discovery;
@@ -22,8 +28,9 @@ public sealed class LiteNetServerTransport : IServerTransport
     private IServerTransportHandler? handler;
 
     /// <param name="discovery">The answer to LAN discovery requests; null to stay silent.</param>
-    public LiteNetServerTransport(IPAddress bind, int port, LanDiscovery.Answer? discovery = null, Log? log = null)
+    public LiteNetServerTransport(IPAddress bind, int port, LanDiscovery.Answer? discovery = null, Log? log = null, bool manualMode = false)
     {
+        this.manualMode = manualMode;
         this.bind = bind;
         this.port = port;
         this.discovery = discovery;
@@ -62,7 +69,8 @@ public sealed class LiteNetServerTransport : IServerTransport
                 manager.SendUnconnectedMessage(LanDiscovery.Reply(answer, Port), ep);
         });
         var v6 = IPAddress.IsLoopback(bind) ? IPAddress.IPv6Loopback : IPAddress.IPv6Any;
-        if (manager.Start(bind, v6, port)) return true;
+        clock.Restart();
+        if (manualMode ? manager.StartInManualMode(bind, v6, port) : manager.Start(bind, v6, port)) return true;
         manager = null;
         return false;
     }
@@ -80,7 +88,22 @@ public sealed class LiteNetServerTransport : IServerTransport
         catch (Exception e) { log?.Error($"room server event failed: {e}"); }
     }
 
-    public void Poll() => manager?.PollEvents();
+    /// <summary>In manual mode, how often a poll reads the socket: each read also walks every peer, which costs more than the wait.</summary>
+    public double ManualReadEveryMs { get; set; } = 3;
+
+    public void Poll()
+    {
+        if (manualMode && clock.Elapsed.TotalMilliseconds - lastUpdateMs >= ManualReadEveryMs) Advance();
+        manager?.PollEvents();
+    }
+
+    private void Advance()
+    {
+        if (manager == null) return;
+        double now = clock.Elapsed.TotalMilliseconds;
+        manager.ManualUpdate((float)(now - lastUpdateMs));
+        lastUpdateMs = now;
+    }
 
     public void Send(int peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
@@ -89,7 +112,11 @@ public sealed class LiteNetServerTransport : IServerTransport
         catch (TooBigPacketException e) { log?.Error($"message of {data.Length} B to peer {peer} not sent: {e.Message}"); }
     }
 
-    public void Flush() => manager?.TriggerUpdate();
+    public void Flush()
+    {
+        if (manualMode) Advance();
+        else manager?.TriggerUpdate();
+    }
 
     public void Disconnect(int peer, ReadOnlySpan<byte> reason)
     {

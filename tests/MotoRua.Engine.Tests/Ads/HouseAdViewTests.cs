@@ -81,7 +81,7 @@ public sealed class HouseAdViewTests
         Assert.Equal("Anúncio", rig.Text("Title"));
         Assert.Equal("Recompensa em 1 s", rig.Text("Body"));
         Assert.Equal("Assista até o fim para receber a recompensa.", rig.Text("Hint"));
-        Assert.Equal("Fechar", rig.Text("Label"));
+        Assert.Equal("Fechar", rig.Text("Texto"));
 
         rig.Click(rig.ScreenCentre);
         Assert.Equal(1, rig.GameClicks); // the backdrop caught it

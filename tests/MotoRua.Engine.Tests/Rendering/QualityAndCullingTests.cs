@@ -74,7 +74,7 @@ public class QualityAndCullingTests
     }
 
     [Fact]
-    public void Shadow_casters_are_listed_only_while_the_sun_casts_shadows()
+    public void Shadow_casters_are_listed_only_while_the_sun_casts_shadows_at_a_level_that_draws_them()
     {
         var (scene, cam) = Street();
         var sun = scene.CreateNode("sun").AddComponent<Light>();
@@ -85,6 +85,10 @@ public class QualityAndCullingTests
         sun.Shadows = LightShadows.Hard;
         list.Build(scene.Graphics, cam, 16f / 9f);
         Assert.NotEmpty(list.ShadowCasters);
+        scene.Graphics.Quality.Level = 0;
+        list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.Empty(list.ShadowCasters);
+        Assert.Equal([false, true, true], QualitySettings.Levels.Select(l => l.Shadows));
     }
 
     [Fact]

@@ -17,12 +17,8 @@ public sealed class UIFixture
     }
 
     /// <summary>A widget node at a top-left-anchored canvas rectangle.</summary>
-    public Node Widget(string name, float x, float y, float w, float h, Node? parent = null)
-    {
-        var n = Scene.CreateNode(name, parent ?? Canvas.Node);
-        n.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        return n;
-    }
+    public Node Widget(string name, float x, float y, float w, float h, Node? parent = null) =>
+        (parent ?? Canvas.Node).AddRect(name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h)).Node;
 
     public (Button button, List<string> log) Button(string name, float x, float y)
     {

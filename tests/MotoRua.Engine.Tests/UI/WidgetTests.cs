@@ -6,6 +6,23 @@ namespace MotoRua.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
+    public void A_built_button_is_a_rounded_picture_whose_label_fills_it_and_clicks_through_its_text()
+    {
+        var ui = new UIFixture();
+        int clicks = 0;
+        var button = ui.Canvas.Node.AddButton("Jogar", "Jogar", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(200, 60),
+            Color.red, 0.3f, 22f, out var text, () => clicks++);
+        ui.Frame();
+        var rect = button.Node.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(new Rect(1280 - 20 - 200, 720 - 20 - 60, 200, 60), rect);
+        Assert.Equal(rect, text.Rect.ScreenRect);
+        Assert.Equal(("Jogar", 22f, true), (text.Value, text.FontSize, text.Shadow));
+        Assert.Equal((Color.red, 0.3f), (button.Node.GetComponent<Image>()!.Color, button.Node.GetComponent<Image>()!.Roundness));
+        ui.Click(rect.Center);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Slider_notifies_on_changes_but_not_on_set_without_notify()
     {
         var ui = new UIFixture();

@@ -277,6 +277,7 @@ public sealed class RewardAdsTests
             using var host = GameHost.Boot(new GameHostOptions
             {
                 PrefsFolder = folder,
+                Seed = 0,
                 Log = Log.CreateCapturing(),
                 ThrowOnCallbackError = true,
                 Ads = new AdsConfig { AdUnitId = "desk-unit", House = new HouseAdSettings { LoadDelay = 0.5f } },

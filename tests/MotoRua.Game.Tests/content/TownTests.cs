@@ -19,6 +19,9 @@ public sealed class TownTests
             // In a northbound lane: a ride starting with no turn faces along the traffic.
             Assert.Contains(town.Waypoints, w => w.Direction == Vector3.UnitZ && MathF.Abs(w.Position.X - p.X) < 0.01f);
             Assert.DoesNotContain(town.Buildings, b => b.Footprint.Inset(-1f).Contains(p));
+            // A long run of street ahead: the first seconds of throttle stay in town.
+            for (float ahead = 0f; ahead <= TownLayout.SpawnRunAhead; ahead += 2f)
+                Assert.True(town.OnRoad(p + Vector3.UnitZ * ahead), $"the street ahead of spawn {p} ends after {ahead} m");
         }
         foreach (var b in town.Buildings)
         {
@@ -52,6 +55,43 @@ public sealed class TownTests
     }
 
     [Fact]
+    public void Road_paint_never_overlaps_at_junctions_and_never_leads_off_the_roads()
+    {
+        var town = TownLayout.Generate(TownLayout.DefaultSeed, origin: TownLayout.DefaultOrigin);
+        var kit = new TownKit();
+        // Every painted mark of every road and crossing, as it lies on the ground (the marks are rectangles).
+        var marks = new List<Area>();
+        void Paint(Mesh mesh, Matrix4x4 pose)
+        {
+            foreach (var paint in mesh.SubMeshes.Skip(1))
+                for (int i = 0; i < paint.Length; i += 6)
+                {
+                    var corners = paint.Skip(i).Take(6).Select(v => Vector3.Transform(mesh.Vertices[v], pose)).ToList();
+                    marks.Add(new Area(corners.Min(c => c.X), corners.Min(c => c.Z), corners.Max(c => c.X), corners.Max(c => c.Z)));
+                }
+        }
+        foreach (var junction in town.Junctions) Paint(kit.CrossingMesh, Matrix4x4.CreateTranslation(junction));
+        foreach (var road in town.Roads)
+        {
+            var a = town.Junctions[road.From];
+            var d = Vector3.Normalize(town.Junctions[road.To] - a);
+            Paint(kit.RoadMesh, Matrix4x4.CreateFromQuaternion(MathEx.LookRotation(d)) * Matrix4x4.CreateTranslation(a + d * (TownLayout.RoadWidth / 2)));
+        }
+        Assert.Contains(marks, m => MathF.Abs(m.Width - 0.5f) < 0.01f && MathF.Abs(m.Depth - 2.2f) < 0.01f);
+        foreach (var m in marks)
+            foreach (var corner in new[] { new Vector3(m.MinX, 0, m.MinZ), new Vector3(m.MaxX, 0, m.MaxZ), new Vector3(m.MinX, 0, m.MaxZ), new Vector3(m.MaxX, 0, m.MinZ) })
+                Assert.True(town.OnRoad(corner), $"paint at {corner} lies off the road");
+        for (int i = 0; i < marks.Count; i++)
+            for (int j = i + 1; j < marks.Count; j++)
+            {
+                var (p, q) = (marks[i], marks[j]);
+                float overlapX = MathF.Min(p.MaxX, q.MaxX) - MathF.Max(p.MinX, q.MinX);
+                float overlapZ = MathF.Min(p.MaxZ, q.MaxZ) - MathF.Max(p.MinZ, q.MinZ);
+                Assert.False(overlapX > 1e-3f && overlapZ > 1e-3f, $"paint {p} crosses paint {q}");
+            }
+    }
+
+    [Fact]
     public void The_same_seed_lays_the_same_town()
     {
         var a = TownLayout.Generate(5);
@@ -74,6 +114,8 @@ public sealed class TownTests
         {
             Assert.True(physics.Raycast(spawn.Position, -Vector3.UnitY, out var hit, 5f, triggers: QueryTriggerInteraction.Ignore));
             Assert.InRange(hit.Point.Y, -0.01f, 0.01f);
+            Assert.False(physics.Raycast(spawn.Position + Vector3.UnitY, Vector3.UnitZ, out var ahead, TownLayout.SpawnRunAhead, triggers: QueryTriggerInteraction.Ignore),
+                $"{ahead.Collider?.Node.Name} stands {ahead.Distance:0} m ahead of {spawn.Name}");
         }
         // Riding out of town ends at a fence where the solid ground ends, not in a fall out of the world.
         var bounds = town.Layout.Bounds;

@@ -26,6 +26,24 @@ public sealed class SettingsTests
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
+    [Fact]
+    public void At_the_low_level_the_page_says_no_shadows_and_no_post_processing_as_the_screen_shows()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        var s = SettingsOf(game);
+        s.ChangeQuality(-1);
+        Assert.Equal(("Baixo", "Não", "Não"), (s.textoQualidade!.Value, s.textoSombras!.Value, s.textoPosProc!.Value));
+        Assert.False(s.botaoSombras!.Interactable || s.botaoPosProc!.Interactable);
+        Assert.False(game.Scene.Graphics.Quality.Current.Shadows);
+        Assert.Null(game.Scene.Graphics.ActiveVolume);
+        // The choices are kept for the levels that draw them.
+        Assert.Equal([0, 1, 0, 1], Stored(game));
+        s.ChangeQuality(1);
+        Assert.Equal(("Médio", "Sim", "Sim"), (s.textoQualidade.Value, s.textoSombras.Value, s.textoPosProc.Value));
+        Assert.True(s.botaoSombras.Interactable && s.botaoPosProc!.Interactable);
+    }
+
     [Theory]
     // stored quality, shadows, controls, post -> read back, shadow on, control layout, volume on, errors logged
     [InlineData(2, 1, 0, 1, 2, 1, 0, 1, true, 0, true, 0)]

@@ -10,6 +10,24 @@ public sealed class SpawnTests
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     [Fact]
+    public void Runs_without_a_seed_draw_their_own_and_start_from_different_spawn_points()
+    {
+        var seeds = new HashSet<int>();
+        var starts = new HashSet<Vector3>();
+        for (int run = 0; run < 6; run++)
+        {
+            using var game = new GameFixture(seed: null);
+            game.Tick();
+            MenuManager.Instance!.PlayOffline();
+            game.Tick();
+            seeds.Add(game.Host.Seed);
+            starts.Add(PlayerObject(game)!.GetComponent<MotoInstantiate>()!.moto!.Node.Position);
+        }
+        Assert.Equal(6, seeds.Count);
+        Assert.True(starts.Count > 1, "six runs all started on the same street");
+    }
+
+    [Fact]
     public void Offline_play_spawns_upright_at_a_spawn_point_and_quitting_returns_home()
     {
         using var game = new GameFixture();
