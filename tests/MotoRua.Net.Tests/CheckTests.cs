@@ -81,8 +81,16 @@ public class CheckTests
             pest.JoinRoom("Praça");
             f.Pump(1);
         }
-        Assert.InRange(f.Log.Lines.Count(l => l.Contains("refused")), 20, 60);
-        Assert.Contains(f.Log.Lines, l => l.Contains("more lines like this not logged"));
+        for (int i = 0; i < 100; i++)
+        {
+            pest.JoinOrCreateRoom("Porto", 4);
+            f.Pump(1);
+            pest.LeaveRoom();
+            f.Pump(1);
+        }
+        Assert.InRange(f.Log.Lines.Count(l => l.Contains("pest")), 10, 60);
+        Assert.InRange(f.Log.Lines.Count(l => l.Contains("refused")), 10, 30);
+        Assert.Contains(f.Log.Lines, l => l.Contains("more lines like the last not logged"));
     }
 
     public static TheoryData<string> OversizedThings =>

@@ -9,15 +9,18 @@ namespace MotoRua.Net.Tests;
 /// <summary>A server and clients over the in-memory transport, driven by one fake clock.</summary>
 public sealed class RoomFixture
 {
-    public InMemoryNetwork Network { get; } = new();
+    public InMemoryNetwork Network { get; }
     public Log Log { get; } = Log.CreateCapturing();
     public RoomServer Server { get; }
     public ServerOptions Options { get; }
     public List<RoomClient> Clients { get; } = [];
     public double Now { get; private set; } = 1;
+    private readonly int settle;
 
-    public RoomFixture(Action<ServerOptions>? configure = null)
+    public RoomFixture(Action<ServerOptions>? configure = null, LinkFaults? faults = null)
     {
+        Network = new InMemoryNetwork(faults);
+        settle = 3 + 3 * (faults?.MaxDelay ?? 0);
         Options = new ServerOptions { Log = Log };
         configure?.Invoke(Options);
         Server = new RoomServer(Options, Network.CreateServer());
@@ -53,9 +56,10 @@ public sealed class RoomFixture
         return c;
     }
 
-    /// <summary>Runs server and clients a few rounds at the send rate, so everything sent gets delivered.</summary>
-    public void Pump(int rounds = 3)
+    /// <summary>Runs server and clients rounds at the send rate; by default enough that everything sent gets delivered.</summary>
+    public void Pump(int rounds = 0)
     {
+        if (rounds == 0) rounds = settle;
         for (int i = 0; i < rounds; i++)
         {
             Now += 1.0 / Options.SendRate;

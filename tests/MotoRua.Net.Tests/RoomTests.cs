@@ -1,6 +1,7 @@
 using System.Numerics;
 using MotoRua.Net.Client;
 using MotoRua.Net.Protocol;
+using MotoRua.Net.Transport;
 
 namespace MotoRua.Net.Tests;
 
@@ -238,5 +239,32 @@ public class RoomTests
         f.Pump(1);
         // 11 updates of ~170 B to each of 12 members: two datagrams each, not eleven.
         Assert.Equal(24, f.Server.Stats.MessagesOut - before);
+    }
+
+    [Fact]
+    public void On_a_bad_network_calls_arrive_once_in_order_and_streams_never_go_back_and_converge()
+    {
+        var f = new RoomFixture(faults: new LinkFaults(Loss: 0.3, MinDelay: 0, MaxDelay: 4, Seed: 15));
+        var a = f.InRoom("Praça", "ana");
+        var b = f.InRoom("Praça", "bia");
+        var seen = Recorders.Attach(b);
+        var ride = a.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        var own = new RecordingView();
+        ride.Handler = own;
+        f.Pump(10);
+        for (int i = 1; i <= 200; i++)
+        {
+            own.Sending = i;
+            a.Rpc(ride, "Seq", CallTarget.Others, i % 2 == 0, i);
+            f.Pump(1);
+        }
+        f.Pump(20);
+
+        var got = seen[ride.ViewId];
+        Assert.Equal(Enumerable.Range(1, 200), got.Calls.Select(c => c.Args[0].AsInt));
+        Assert.Equal(got.Received.Order(), got.Received);
+        Assert.Equal(200f, got.Received[^1]);
+        // lost on either leg or overtaken, a good part never arrives, yet the last state does
+        Assert.InRange(got.Received.Distinct().Count(), 30, 150);
     }
 }

@@ -101,7 +101,8 @@ public sealed class UiManager : Component
         }
         var input = Scene.Input;
         if (input.GetKeyDown(cameraKey) || input.GetKeyDown(cameraAltKey) || input.GetGamepadButtonDown(GamepadButton.North)) ChangeView();
-        deltaTime += (Scene.Time.DeltaTime - deltaTime) * 0.1f;
+        // The frame time, not the game clock: the readout stays true while the ride is paused.
+        deltaTime += (Scene.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
         if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));
     }
 

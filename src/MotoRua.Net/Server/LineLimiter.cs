@@ -15,7 +15,7 @@ public sealed class LineLimiter(int linesPerWindow, double windowSeconds)
     {
         if (now - windowStart >= windowSeconds)
         {
-            if (held > 0) write($"{held} more lines like this not logged");
+            if (held > 0) write($"{held} more lines like the last not logged");
             windowStart = now;
             lines = held = 0;
         }

@@ -100,7 +100,7 @@ public sealed class RoomServer : IServerTransportHandler
     public void OnDisconnected(int peer, bool timedOut)
     {
         if (!peers.Remove(peer, out var p)) return;
-        if (p.Room != null) Info($"{Who(p)} {(timedOut ? "timed out" : "disconnected")}");
+        if (p.Room != null) PeerInfo(p, $"{Who(p)} {(timedOut ? "timed out" : "disconnected")}");
         RemoveFromRoom(p);
     }
 
@@ -178,7 +178,7 @@ public sealed class RoomServer : IServerTransportHandler
             if (rooms.Count >= options.MaxRooms) return Refuse(p, name, JoinFailure.TooManyRooms);
             room = new Room(name, Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers));
             rooms.Add(name, room);
-            Info($"room \"{name}\" created for {room.MaxPlayers} players");
+            PeerInfo(p, $"room \"{name}\" created for {room.MaxPlayers} players");
         }
         return Join(p, room);
     }
@@ -212,13 +212,13 @@ public sealed class RoomServer : IServerTransportHandler
         new ActorMessage(Opcode.ActorJoined, p.Actor, p.Nickname).Write(writer);
         SendToRoom(room, p, Delivery.ReliableOrdered);
         directory.Publish(room.Info);
-        Info($"{Who(p)} joined ({room.Members.Count}/{room.MaxPlayers})");
+        PeerInfo(p, $"{Who(p)} joined ({room.Members.Count}/{room.MaxPlayers})");
         return true;
     }
 
     private bool Refuse(ServerPeer p, string room, JoinFailure why)
     {
-        Refused($"refused peer {p.Id} \"{p.Nickname}\" a room \"{room}\": {why}");
+        PeerInfo(p, $"refused peer {p.Id} \"{p.Nickname}\" a room \"{room}\": {why}");
         writer.Reset();
         new JoinFailedMessage(why).Write(writer);
         Send(p, Delivery.ReliableOrdered);
@@ -227,7 +227,7 @@ public sealed class RoomServer : IServerTransportHandler
 
     private bool Leave(ServerPeer p)
     {
-        if (p.Room != null) Info($"{Who(p)} left");
+        if (p.Room != null) PeerInfo(p, $"{Who(p)} left");
         RemoveFromRoom(p);
         writer.Reset();
         writer.Byte((byte)Opcode.RoomLeft);
@@ -257,7 +257,7 @@ public sealed class RoomServer : IServerTransportHandler
         {
             rooms.Remove(room.Name);
             directory.Remove(room.Name);
-            Info($"room \"{room.Name}\" closed");
+            PeerInfo(p, $"room \"{room.Name}\" closed");
         }
         else directory.Publish(room.Info);
     }
@@ -312,7 +312,7 @@ public sealed class RoomServer : IServerTransportHandler
                 room.Log.Add(new Room.LoggedMessage(p.Actor, m.ViewId, writer.ToArray()));
                 p.BufferedCount++;
             }
-            else Refused($"{Who(p)}: buffered call \"{m.Method}\" not kept, {Limits.BufferedCallsPerActor} already kept");
+            else PeerInfo(p, $"{Who(p)}: buffered call \"{m.Method}\" not kept, {Limits.BufferedCallsPerActor} already kept");
         }
         return true;
     }
@@ -417,5 +417,10 @@ public sealed class RoomServer : IServerTransportHandler
     private void Refused(string line)
     {
         if (options.Log is { } log) refusalLines.Write(now, line, log.Info);
+    }
+
+    private void PeerInfo(ServerPeer p, string line)
+    {
+        if (options.Log is { } log) p.Lines.Write(now, line, log.Info);
     }
 }

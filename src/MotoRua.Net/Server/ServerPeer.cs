@@ -24,6 +24,9 @@ public sealed class ServerPeer(int id, PeerBudget budget)
 
     public bool Dropped { get; set; }
 
+    /// <summary>The log lines this peer causes (joins, leaves, refusals), so a join-leave loop cannot fill the log.</summary>
+    public LineLimiter Lines { get; } = new(10, 10);
+
     public void LeaveRoomState()
     {
         Room = null;

@@ -6,8 +6,11 @@ namespace MotoRua.Net.Transport;
 /// A server and its clients in one process, with no sockets and no threads: a send lands in the other
 /// side's queue and is delivered at that side's next poll, so a test decides exactly what happens when.
 /// </summary>
-public sealed class InMemoryNetwork
+public sealed class InMemoryNetwork(LinkFaults? faults = null)
 {
+    /// <summary>The bad network every link of this network suffers, or null for a perfect one.</summary>
+    public LinkFaults? Faults { get; } = faults;
+
     internal InMemoryServerTransport? Server { get; set; }
 
     public InMemoryServerTransport CreateServer() => new(this);
@@ -19,14 +22,18 @@ public sealed class InMemoryNetwork
 public sealed class InMemoryServerTransport : IServerTransport
 {
     private readonly InMemoryNetwork network;
-    private readonly Queue<(InMemoryClientTransport From, int? Peer, byte[] Data, Delivery Delivery, int Kind)> inbox = new();
+    private readonly InMemoryInbox<(InMemoryClientTransport From, int? Peer, byte[] Data, Delivery Delivery, int Kind)> inbox;
     private readonly Dictionary<int, InMemoryClientTransport> peers = [];
     private IServerTransportHandler? handler;
     private int nextPeer = 1;
 
     private const int Request = 0, Message = 1, Closed = 2, Vanished = 3;
 
-    internal InMemoryServerTransport(InMemoryNetwork network) => this.network = network;
+    internal InMemoryServerTransport(InMemoryNetwork network)
+    {
+        this.network = network;
+        inbox = new(network.Faults);
+    }
 
     public int Port => 0;
 
@@ -41,15 +48,17 @@ public sealed class InMemoryServerTransport : IServerTransport
     }
 
     // The peer number is taken when sent: a client that has already given up still counts as who it was.
-    internal void Arrive(InMemoryClientTransport from, byte[] data, Delivery delivery, int kind) => inbox.Enqueue((from, from.PeerId, data, delivery, kind));
+    internal void Arrive(InMemoryClientTransport from, byte[] data, Delivery delivery, int kind) =>
+        inbox.Add(from, (from, from.PeerId, data, delivery, kind), delivery == Delivery.Sequenced);
     internal void ArriveRequest(InMemoryClientTransport from, byte[] data) => Arrive(from, data, Delivery.ReliableOrdered, Request);
     internal void ArriveMessage(InMemoryClientTransport from, byte[] data, Delivery d) => Arrive(from, data, d, Message);
     internal void ArriveClose(InMemoryClientTransport from, bool vanished) => Arrive(from, [], Delivery.ReliableOrdered, vanished ? Vanished : Closed);
 
     public void Poll()
     {
-        while (handler != null && inbox.TryDequeue(out var e))
+        foreach (var e in inbox.Poll())
         {
+            if (handler == null) return;
             switch (e.Kind)
             {
                 case Request:
@@ -102,11 +111,15 @@ public sealed class InMemoryServerTransport : IServerTransport
 public sealed class InMemoryClientTransport : IClientTransport
 {
     private readonly InMemoryNetwork network;
-    private readonly Queue<(byte[]? Data, Delivery Delivery, DisconnectInfo? Gone, bool Connected)> inbox = new();
+    private readonly InMemoryInbox<(byte[]? Data, Delivery Delivery, DisconnectInfo? Gone, bool Connected)> inbox;
     private InMemoryServerTransport? server;
     private IClientTransportHandler? handler;
 
-    internal InMemoryClientTransport(InMemoryNetwork network) => this.network = network;
+    internal InMemoryClientTransport(InMemoryNetwork network)
+    {
+        this.network = network;
+        inbox = new(network.Faults);
+    }
 
     /// <summary>The server's number for this client once accepted.</summary>
     public int? PeerId { get; private set; }
@@ -115,29 +128,30 @@ public sealed class InMemoryClientTransport : IClientTransport
     {
         this.handler = handler;
         server = network.Server;
-        if (server == null) inbox.Enqueue((null, default, new DisconnectInfo(DisconnectCause.ConnectFailed, "no server"), false));
+        if (server == null) inbox.Add(network, (null, default, new DisconnectInfo(DisconnectCause.ConnectFailed, "no server"), false), false);
         else server.ArriveRequest(this, connectData.ToArray());
     }
 
     internal void Accepted(int id)
     {
         PeerId = id;
-        inbox.Enqueue((null, default, null, true));
+        inbox.Add(network, (null, default, null, true), false);
     }
 
-    internal void Arrive(byte[] data, Delivery delivery) => inbox.Enqueue((data, delivery, null, false));
+    internal void Arrive(byte[] data, Delivery delivery) => inbox.Add(network, (data, delivery, null, false), delivery == Delivery.Sequenced);
 
     internal void Arrive(DisconnectInfo gone)
     {
         PeerId = null;
         server = null;
-        inbox.Enqueue((null, default, gone, false));
+        inbox.Add(network, (null, default, gone, false), false);
     }
 
     public void Poll()
     {
-        while (handler != null && inbox.TryDequeue(out var e))
+        foreach (var e in inbox.Poll())
         {
+            if (handler == null) return;
             if (e.Connected) handler.OnConnected();
             else if (e.Gone is DisconnectInfo gone) handler.OnDisconnected(gone);
             else handler.OnReceive(e.Data!, e.Delivery);

@@ -42,6 +42,8 @@ public sealed class PauseMenuTests
         Assert.Equal(fuel, tank.fuel);
         Assert.Equal(time, game.Scene.Time.Time);
         Assert.Equal(steps, game.Scene.Time.FixedStepCount);
+        // The frame-rate readout counts frames, not the held game clock.
+        Assert.Equal("FPS: 60", pause.GetComponent<UiManager>()!.fpsText!.Value);
         Assert.True(game.Scene.Audio.Paused);
         Assert.NotEmpty(game.Scene.Audio.Voices);
         Assert.All(game.Scene.Audio.Voices, v => Assert.True(v.Held));
