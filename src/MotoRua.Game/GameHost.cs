@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoRua.Engine;
+using MotoRua.Net.Client;
 
 namespace MotoRua.Game;
 
@@ -26,6 +27,15 @@ public sealed record GameHostOptions
 
     /// <summary>The rewarded-ad service; null for the desktop's house ads configured by <see cref="Ads"/>.</summary>
     public RewardedAdService? AdService { get; init; }
+
+    /// <summary>
+    /// The room server the player picked ("HOST:PORT"); null for the stored choice, and with none stored the
+    /// game finds one on this machine or the LAN, or hosts its own.
+    /// </summary>
+    public string? Server { get; init; }
+
+    /// <summary>How the online entry reaches the room service; null for <see cref="RoomConnector"/> with <see cref="Server"/>.</summary>
+    public Func<Log, OnlineConnection>? Online { get; init; }
 }
 
 /// <summary>
@@ -97,6 +107,18 @@ public sealed class GameHost : IDisposable
         var menuTemplate = Scene.Templates.Register(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)));
         var menu = Scene.Instantiate(menuTemplate, Vector3.Zero, Quaternion.Identity);
         Settings = menu.GetComponent<Settings>();
+        string? server = options.Server ?? NonEmpty(PrefKeys.Server.Read(Scene.Prefs));
+        var settings = new RoomSettings().WithServer(server);
+        menu.GetComponent<Lobby>()!.connect = options.Online ?? (log => RoomConnector.ConnectOrHost(settings, log));
+    }
+
+    private static string? NonEmpty(string text) => text.Length > 0 ? text : null;
+
+    /// <summary>Goes online as the menu's "Online" does: the loading page, then the lobby.</summary>
+    public void GoOnline()
+    {
+        using var entered = Scene.Enter();
+        MenuManager.Instance?.OpenOnline();
     }
 
     /// <summary>
@@ -135,6 +157,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Saves the player's choices and closes the log.</summary>
     public void Dispose()
     {
+        OnlineSession.Shutdown(Scene);
         Scene.Prefs.Save();
         if (ownsLog) Scene.Log.Dispose();
     }

@@ -1,5 +1,6 @@
 using MotoRua.Engine;
 using MotoRua.Game;
+using MotoRua.Net.Client;
 
 namespace MotoRua.Game.Tests;
 
@@ -13,13 +14,13 @@ public sealed class GameFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(string? prefsFolder = null, int? seed = 1, RewardedAdService? ads = null)
+    public GameFixture(string? prefsFolder = null, int? seed = 1, RewardedAdService? ads = null, Func<Log, OnlineConnection>? online = null)
     {
         PrefsFolder = prefsFolder ?? Directory.CreateTempSubdirectory("motorua-test-").FullName;
         Log = Log.CreateCapturing();
         Host = GameHost.Boot(new GameHostOptions
         {
-            PrefsFolder = PrefsFolder, Seed = seed, Log = Log, Input = Input, ThrowOnCallbackError = true, AdService = ads,
+            PrefsFolder = PrefsFolder, Seed = seed, Log = Log, Input = Input, ThrowOnCallbackError = true, AdService = ads, Online = online,
         });
     }
 

@@ -122,6 +122,18 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Runs <paramref name="filter"/> over a loop as if it had always been playing: over two laps,
+    /// keeping the second, so a filter's memory carries across the seam.
+    /// </summary>
+    public static float[] Circular(float[] loop, Func<float[], float[]> filter)
+    {
+        var twice = new float[loop.Length * 2];
+        loop.CopyTo(twice, 0);
+        loop.CopyTo(twice, loop.Length);
+        return filter(twice)[loop.Length..];
+    }
+
     /// <summary>The samples as a clip.</summary>
     public static AudioClip Clip(string name, float[] samples, int rate = DefaultSampleRate) => new(name, samples, rate);
 }

@@ -15,4 +15,10 @@ public sealed class NetworkView : Component
 
     /// <summary>True on the copy owned by this client; offline always true.</summary>
     public bool IsMine { get; set; } = true;
+
+    /// <summary>
+    /// The components whose state this view streams, in the order their values follow each other in one
+    /// message. Fixed by the object's template, so every client reads what the owner wrote.
+    /// </summary>
+    public List<Component> Observed { get; } = [];
 }

@@ -323,6 +323,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     private void AttachToBody(Collider c, RigidBody rb)
     {
+        rb.freshInWorld = true;
         var inner = c.CreateShape(c.Node.LossyScale, out var offset, out var rotation);
         var bodyRot = rb.Node.Rotation;
         var inv = Quaternion.Conjugate(bodyRot);

@@ -33,6 +33,8 @@ public sealed class RigidBody : Component
     internal readonly List<Collider> colliders = new();
     internal int seenPoseVersion = -1;
     internal bool movedThisStep;
+    // A body or collider new to the world is looked at by the triggers once even if it never moves.
+    internal bool freshInWorld;
     internal int depth;
     internal int group;
 
@@ -352,6 +354,7 @@ public sealed class RigidBody : Component
         b.EnableCcd = continuous;
         if (!canSleep) b.DeactivationTime = TimeSpan.MaxValue;
         body = b;
+        freshInWorld = true;
         appliedCenterOfMass = Vector3.Zero;
         return b;
     }
@@ -463,7 +466,8 @@ public sealed class RigidBody : Component
     internal void PreStep(float dt, Vector3 gravity)
     {
         var b = body!;
-        movedThisStep = false;
+        movedThisStep = freshInWorld;
+        freshInWorld = false;
         if (isKinematic)
         {
             // Driven by velocity, never by setting the pose, so contacts see the real speed of the push.
@@ -484,7 +488,7 @@ public sealed class RigidBody : Component
             kd.AngularVelocity = w;
             stepStartVelocity = v;
             stepStartAngularVelocity = w;
-            movedThisStep = v != Vector3.Zero || w != Vector3.Zero;
+            movedThisStep |= v != Vector3.Zero || w != Vector3.Zero;
             if (movedThisStep && !b.IsActive) b.SetActivationState(true);
             return;
         }

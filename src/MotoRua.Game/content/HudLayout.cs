@@ -59,6 +59,13 @@ public static class HudLayout
         var centre = new Vector2(0.5f, 0.5f);
         ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -120f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.outOfFuelInfo.SetActive(false);
+        // A fine for running a red light: the notice above the middle, the ride's count under the fuel.
+        var fines = canvas.AddComponent<FineNotice>();
+        var fineText = Label(scene, canvas, FineNotice.Message, centre, new Vector2(0f, -200f), new Vector2(700f, 54f), 38f, TextAnchor.MiddleCenter);
+        fineText.Color = new Color(1f, 0.3f, 0.22f);
+        fineText.Bold = true;
+        fines.notice = fineText.Node;
+        fines.countText = Label(scene, canvas, "", topLeft, new Vector2(20f, 96f), new Vector2(300f, 22f), 16f, TextAnchor.MiddleLeft);
         ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.poseHint.SetActive(false);
         // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.

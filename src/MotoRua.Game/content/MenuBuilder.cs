@@ -26,6 +26,7 @@ public static partial class MenuBuilder
     {
         var scene = root.Scene;
         var menu = root.AddComponent<MenuManager>();
+        var lobby = root.AddComponent<Lobby>();
         var settings = root.AddComponent<Settings>();
         var garage = root.AddComponent<MenuGarage>();
         var workshop = root.AddComponent<VehicleWorkshop>();
@@ -64,10 +65,11 @@ public static partial class MenuBuilder
         menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
         menu.skin = LaterPage(ui, "Personagem", "Escolha o seu piloto.", menu.OpenHome);
         menu.accessories = LaterPage(ui, "Acessórios", "Capacetes, óculos e mais para o seu piloto.", menu.OpenHome);
-        menu.loadingServer = LaterPage(ui, "Conectando…", "Conectando ao servidor online.", menu.OpenEscolherModo);
-        menu.nameSet = LaterPage(ui, "Seu nome", "Como os outros pilotos vão te ver.", menu.OpenEscolherModo);
-        menu.rooms = LaterPage(ui, "Salas", "Escolha uma sala para entrar.", menu.OpenEscolherModo);
-        menu.roomCreation = LaterPage(ui, "Criar sala", "Quantos pilotos cabem na sala.", menu.OpenRooms);
+        menu.loadingServer = LoadingPage(ui, menu);
+        menu.nameSet = NamePage(ui, menu, lobby);
+        menu.rooms = RoomsPage(ui, menu, lobby);
+        menu.roomCreation = RoomCreationPage(ui, menu, lobby);
+        lobby.roomPrefab = scene.Templates.Register(RoomButtonTemplate(ui));
 
         settings.sunLight = town.Sun;
         settings.globalVolume = town.Volume.Node;
@@ -122,8 +124,7 @@ public static partial class MenuBuilder
         ui.Label(column, "Modo de jogo", 40f, new Vector2(0, 50), new Vector2(300, 60), TextColour, bold: true);
         ui.Button(column, "Offline", new Vector2(0, 150), new Vector2(270, 64), menu.PlayOffline, primary: true);
         ui.Label(column, "Ande sozinho pela cidade", 18f, new Vector2(0, 220), new Vector2(300, 24), Muted);
-        // Until the lobby exists, the online entry shows the connecting page.
-        ui.Button(column, "Online", new Vector2(0, 270), new Vector2(270, 64), () => menu.ChangePage(menu.loadingServer));
+        ui.Button(column, "Online", new Vector2(0, 270), new Vector2(270, 64), menu.OpenOnline);
         ui.Label(column, "Ande com outros pilotos", 18f, new Vector2(0, 340), new Vector2(300, 24), Muted);
         ui.Button(column, "Voltar", new Vector2(0, 420), new Vector2(270, 56), menu.OpenHome);
         return page;
@@ -225,12 +226,80 @@ public static partial class MenuBuilder
         return page;
     }
 
-    private static Node LaterPage(Ui ui, string title, string line, Action back)
+    private static Node LoadingPage(Ui ui, MenuManager menu)
     {
-        var page = ui.Page(title);
+        var (page, column) = TitledPage(ui, "Conectando", "Conectando…", "Procurando o servidor online.");
+        var cancel = ui.Button(column, "Cancelar", new Vector2(0, 300), new Vector2(270, 56), menu.CancelOnline);
+        page.GetComponent<FocusScope>()!.Cancel = cancel;
+        return page;
+    }
+
+    private static Node NamePage(Ui ui, MenuManager menu, Lobby lobby)
+    {
+        var (page, column) = TitledPage(ui, "SeuNome", "Seu nome", "Como os outros pilotos vão te ver.");
+        lobby.nameInput = ui.Field(column, "Nome", "Digite seu nome", new Vector2(0, 200), new Vector2(340, 56));
+        ui.Button(column, "Confirmar", new Vector2(0, 290), new Vector2(270, 60), lobby.SaveName, primary: true);
+        var back = ui.Button(column, "Cancelar", new Vector2(0, 370), new Vector2(270, 56), menu.CancelOnline);
+        page.GetComponent<FocusScope>()!.Cancel = back;
+        return page;
+    }
+
+    private static Node RoomsPage(Ui ui, MenuManager menu, Lobby lobby)
+    {
+        var page = ui.Page("Salas");
+        var column = ui.Column(page, 620f);
+        ui.Label(column, "Salas", 44f, new Vector2(0, 30), new Vector2(580, 60), TextColour, bold: true);
+        ui.Label(column, "Escolha uma sala para entrar ou crie a sua.", 20f, new Vector2(0, 90), new Vector2(580, 30), Muted);
+        var list = ui.Scene.CreateNode("ListaDeSalas", column);
+        list.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(-40, -290));
+        list.AddComponent<ScrollColumn>();
+        lobby.roomPanel = list;
+        var bottom = new Vector2(0.5f, 1f);
+        ui.Button(column, "Criar sala", new Vector2(-140, -40), new Vector2(250, 60), menu.OpenRoomCreation, primary: true, anchor: bottom);
+        var back = ui.Button(column, "Sair do online", new Vector2(140, -40), new Vector2(250, 60), menu.CancelOnline, anchor: bottom);
+        page.GetComponent<FocusScope>()!.Cancel = back;
+        return page;
+    }
+
+    private static Node RoomCreationPage(Ui ui, MenuManager menu, Lobby lobby)
+    {
+        var (page, column) = TitledPage(ui, "CriarSala", "Criar sala", "Nome da sala");
+        lobby.roomInput = ui.Field(column, "NomeDaSala", "Digite o nome da sala", new Vector2(0, 200), new Vector2(340, 56));
+        ui.Button(column, "-", new Vector2(-130, 280), new Vector2(64, 64), lobby.MinusPlayer);
+        lobby.maxPlayersText = ui.Label(column, "Jogadores: 4", 26f, new Vector2(0, 280), new Vector2(190, 64), TextColour, bold: true);
+        ui.Button(column, "+", new Vector2(130, 280), new Vector2(64, 64), lobby.MorePlayers);
+        ui.Button(column, "Criar", new Vector2(0, 380), new Vector2(270, 60), lobby.CreateRoom, primary: true);
+        ui.Button(column, "Voltar", new Vector2(0, 460), new Vector2(270, 56), menu.OpenRooms);
+        return page;
+    }
+
+    // One room of the list: its name on the left, players and limit on the right; a click joins it.
+    private static Template RoomButtonTemplate(Ui ui) => new("RoomButton", root =>
+    {
+        root.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 64));
+        var image = root.AddComponent<Image>();
+        image.Color = ButtonColour;
+        image.Roundness = 0.25f;
+        var button = root.AddComponent<Button>();
+        button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+        var enter = root.AddComponent<EnterRoom>();
+        enter.RoomNameText = ui.Label(root, "", 24f, new Vector2(20, 0), new Vector2(400, 64), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+        enter.playersText = ui.Label(root, "", 24f, new Vector2(-20, 0), new Vector2(120, 64), Accent, bold: true, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
+    });
+
+    // A page with a dark column on the left, its title and a line under it.
+    private static (Node Page, Node Column) TitledPage(Ui ui, string name, string title, string line)
+    {
+        var page = ui.Page(name);
         var column = ui.Column(page, 420f);
         ui.Label(column, title, 44f, new Vector2(0, 60), new Vector2(380, 60), TextColour, bold: true);
         ui.Label(column, line, 20f, new Vector2(0, 130), new Vector2(380, 60), Muted);
+        return (page, column);
+    }
+
+    private static Node LaterPage(Ui ui, string title, string line, Action back)
+    {
+        var (page, column) = TitledPage(ui, title, title, line);
         ui.Label(column, "Em breve", 26f, new Vector2(0, 210), new Vector2(380, 40), Accent, bold: true);
         ui.Button(column, "Voltar", new Vector2(0, 300), new Vector2(270, 56), back);
         return page;
@@ -239,6 +308,18 @@ public static partial class MenuBuilder
     /// <summary>Small helpers for laying out the pages.</summary>
     private sealed class Ui(Scene scene, Node canvas)
     {
+        public Scene Scene => scene;
+
+        // A one-line text entry on a light box; names the room service keeps are at most this long.
+        public InputField Field(Node parent, string name, string placeholder, Vector2 position, Vector2 size)
+        {
+            var node = Node(parent, name, new Vector2(0.5f, 0f), position, size, new Color(0.93f, 0.94f, 0.95f, 1f));
+            var field = node.AddComponent<InputField>();
+            field.Placeholder = placeholder;
+            field.CharacterLimit = Lobby.NameLimit;
+            return field;
+        }
+
         public Node Page(string name)
         {
             var page = scene.CreateNode(name, canvas);

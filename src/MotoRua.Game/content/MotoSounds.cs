@@ -136,8 +136,8 @@ public static class MotoSounds
         var rustle = Synth.Noise((float)length / Rate, tone.Seed + 100, 0.02f, Rate);
         for (int i = 0; i < length; i++) s[i] += rustle[i];
 
-        s = Circular(s, x => Synth.LowPass(x, tone.Cutoff, Rate));
-        s = Circular(s, x => Synth.HighPass(x, 30f, Rate));
+        s = Synth.Circular(s, x => Synth.LowPass(x, tone.Cutoff, Rate));
+        s = Synth.Circular(s, x => Synth.HighPass(x, 30f, Rate));
         return Synth.Clip(tone.Name, Synth.Normalize(s, 0.8f), Rate);
     }
 
@@ -156,15 +156,6 @@ public static class MotoSounds
             float body = 0.35f * MathF.Sin(MathF.Tau * bodyHz * t) * MathF.Exp(-t / 0.006f);
             s[(start + k) % s.Length] += gain * (pressure + noise + pipe + body);
         }
-    }
-
-    /// <summary>Runs a filter as if the loop had always been playing: over two laps, keeping the second.</summary>
-    private static float[] Circular(float[] loop, Func<float[], float[]> filter)
-    {
-        var twice = new float[loop.Length * 2];
-        loop.CopyTo(twice, 0);
-        loop.CopyTo(twice, loop.Length);
-        return filter(twice)[loop.Length..];
     }
 
     /// <summary>Two-pole band-pass resonator in place (peak gain 1 at <paramref name="hz"/>).</summary>
@@ -206,11 +197,11 @@ public static class MotoSounds
         var rng = new Random(22);
         var grit = new float[s.Length];
         for (int i = 0; i < grit.Length; i++) grit[i] = rng.NextDouble() < 0.004 ? 1f : 0f;
-        grit = Circular(grit, x => Synth.LowPass(x, 40f, Rate));
+        grit = Synth.Circular(grit, x => Synth.LowPass(x, 40f, Rate));
         float gritPeak = grit.Max();
         for (int i = 0; i < s.Length; i++) s[i] *= 0.35f + 0.65f * grit[i] / gritPeak;
-        var bright = Circular(s, x => Resonate(x, 3200f, 2f));
-        var mid = Circular(s, x => Resonate(x, 1400f, 3f));
+        var bright = Synth.Circular(s, x => Resonate(x, 3200f, 2f));
+        var mid = Synth.Circular(s, x => Resonate(x, 1400f, 3f));
         return Synth.Clip("Scrape", Synth.Normalize(Synth.Mix(bright, mid), 0.7f), Rate);
     }
 

@@ -80,5 +80,6 @@ public static class MotorbikeCatalogue
             if (hub.GetComponent<MeshRenderer>() is { } plain) plain.Enabled = false;
         custom.Fit(root, e.Model.Name, VehicleCustomization.ModeType.Online,
             new BikeCustomParts.Anchors(look, frame, root.Find("FrontSuspension")!, frontHub, rearHub));
+        RideReplication.Add(root);
     }
 }

@@ -12,8 +12,10 @@ public sealed class Town
     public required PostProcessVolume Volume { get; init; }
     public required SpawnPoints SpawnPoints { get; init; }
     public required Node StreetLamps { get; init; }
-    public required List<Junction> Junctions { get; init; }
-    public required List<Waypoint> Waypoints { get; init; }
+    /// <summary>The lane graph, in the layout's order.</summary>
+    public required List<AIWaypoint> Waypoints { get; init; }
+    /// <summary>Traffic: the controller with its spawn points, and the lights of each junction that has them.</summary>
+    public required TrafficSetup Traffic { get; init; }
     /// <summary>The garage's turning display stand; display models become its children.</summary>
     public required Node GarageStand { get; init; }
     /// <summary>Parent of the rider characters' display models.</summary>
@@ -40,8 +42,9 @@ public static class TownBuilder
         BuildBlocks(scene, root, layout, kit, random);
         BuildRamps(scene, root, layout, kit);
         var lamps = BuildLamps(scene, root, layout, kit);
-        var (junctions, waypoints) = BuildLanes(scene, root, layout);
+        var waypoints = BuildLanes(scene, root, layout);
         var spawns = BuildSpawnPoints(scene, root, layout);
+        var traffic = TrafficBuilder.Build(scene, root, layout, waypoints, kit);
         // Cells of about a block and a half: few draws, still culled by the view and the draw distance.
         StaticBatcher.Combine(root, cellSize: 100f);
 
@@ -50,7 +53,7 @@ public static class TownBuilder
         return new Town
         {
             Layout = layout, Root = root, Sun = sun, Volume = volume, SpawnPoints = spawns, StreetLamps = lamps,
-            Junctions = junctions, Waypoints = waypoints, GarageStand = stand, MenuSkins = skins, Viewpoints = viewpoints,
+            Waypoints = waypoints, Traffic = traffic, GarageStand = stand, MenuSkins = skins, Viewpoints = viewpoints,
         };
     }
 
@@ -278,33 +281,27 @@ public static class TownBuilder
         return lamps;
     }
 
-    private static (List<Junction>, List<Waypoint>) BuildLanes(Scene scene, Node root, TownLayout layout)
+    /// <summary>Size of a lane point's trigger: across the whole lane, so a vehicle a little off its line still passes through.</summary>
+    public static readonly Vector3 WaypointTrigger = new(TownLayout.RoadWidth / 2 - 0.2f, 3f, 2f);
+
+    private static List<AIWaypoint> BuildLanes(Scene scene, Node root, TownLayout layout)
     {
         var lanes = scene.CreateNode("Lanes", root);
         var points = layout.Waypoints.Select((w, i) =>
         {
             var node = scene.CreateNode($"Waypoint {i}", lanes);
             node.SetPositionAndRotation(w.Position, MathEx.LookRotation(w.Direction));
-            return node.AddComponent<Waypoint>();
+            // Sensor rays pass through the lane's triggers; only traffic feels them.
+            node.Layer = LayerNames.IgnoreRaycast;
+            var trigger = node.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = WaypointTrigger;
+            trigger.Center = new Vector3(0f, WaypointTrigger.Y / 2, 0f);
+            return node.AddComponent<AIWaypoint>();
         }).ToList();
         for (int i = 0; i < points.Count; i++)
-            points[i].next.AddRange(layout.Waypoints[i].Next.Select(n => points[n]));
-
-        var junctionRoot = scene.CreateNode("Junctions", root);
-        var junctions = new List<Junction>();
-        for (int j = 0; j < layout.Junctions.Count; j++)
-        {
-            var node = scene.CreateNode($"Junction {j}", junctionRoot);
-            node.Position = layout.Junctions[j];
-            var junction = node.AddComponent<Junction>();
-            foreach (int w in layout.StopLines[j])
-            {
-                junction.stopLines.Add(points[w]);
-                points[w].stopLineOf = junction;
-            }
-            junctions.Add(junction);
-        }
-        return (junctions, points);
+            points[i].nextWaypoint = layout.Waypoints[i].Next.Select(n => points[n].Node).ToArray();
+        return points;
     }
 
     private static SpawnPoints BuildSpawnPoints(Scene scene, Node root, TownLayout layout)

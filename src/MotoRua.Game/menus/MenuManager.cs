@@ -33,11 +33,27 @@ public sealed class MenuManager : Component
     public Node? menuCamera;
     public Node? menuMotorbikes;
     public Node? menuSkins;
+    /// <summary>The lobby on the same object.</summary>
+    public Lobby? lobby;
 
     /// <summary>Every page, in the order they are hidden.</summary>
     public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop];
 
-    protected override void Awake() => instance[Scene] = this;
+    protected override void Awake()
+    {
+        instance[Scene] = this;
+        lobby = GetComponent<Lobby>();
+    }
+
+    /// <summary>The online entry: connects, and shows the loading page at once.</summary>
+    public void OpenOnline()
+    {
+        ChangePage(loadingServer);
+        lobby?.ConnectToServer();
+    }
+
+    /// <summary>Leaves the online mode; the disconnection shows the home page.</summary>
+    public void CancelOnline() => lobby?.Disconnect();
 
     /// <summary>Label of the button that leaves a page; Esc presses it.</summary>
     public const string BackLabel = "Voltar";

@@ -25,6 +25,8 @@ public static class PrefKeys
     // Player name (the lobby): 1 once a name was saved; the name, defaulting to the authored one.
     public static readonly IntPref SavedName = new("SavedName", 0);
     public static StringPref NamePlayer(string authoredName) => new("NamePlayer", authoredName);
+    /// <summary>The room server the player picked, "HOST:PORT"; empty to find one or host one.</summary>
+    public static readonly StringPref Server = new("Server", "");
 
     // Garage and characters: the selected record's ID.
     public static readonly IntPref SelectedMotorbike = new("SelectedMotorbike", 0);

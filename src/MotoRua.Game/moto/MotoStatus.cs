@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
+using MotoRua.Net.Protocol;
 
 namespace MotoRua.Game;
 
@@ -10,7 +11,7 @@ namespace MotoRua.Game;
 /// seated again and the controller takes the motorbike back. Online the thrown-off state travels
 /// as a remote call and in the stream, so every copy shows the fall and the recovery.
 /// </summary>
-public sealed class MotoStatus : Component
+public sealed class MotoStatus : Component, INetSerialized
 {
     /// <summary>Seconds the safety timer allows a crash before seating the rider regardless.</summary>
     public const float SafetyTime = 5f;
@@ -64,6 +65,7 @@ public sealed class MotoStatus : Component
     }
 
     /// <summary>The handler of the remote call: the room says whether this motorbike's rider is off.</summary>
+    [RemoteCall]
     public void RpcJumpMoto(bool value) => dislodged = value;
 
     private bool OwnCopy => GameManager.IsOwnCopy(PV);
@@ -115,7 +117,8 @@ public sealed class MotoStatus : Component
     // Sent to all riders, this one included: the local copy handles it at once.
     private void SendJumpMoto(bool value)
     {
-        RpcJumpMoto(value);
+        // Through the room, the call to all runs here at once; without one (a test rig) it runs here alone.
+        if (OnlineSession.Current?.Rpc(PV, nameof(RpcJumpMoto), CallTarget.All, false, value) != true) RpcJumpMoto(value);
         RpcJumpMotoSent?.Invoke(value);
     }
 
@@ -221,7 +224,7 @@ public sealed class MotoStatus : Component
     {
         if (rb == null) return;
         var at = Node.Position;
-        if (Waypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
+        if (AIWaypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
         else
         {
             heading = MostOpenHeading(at);
@@ -275,5 +278,12 @@ public sealed class MotoStatus : Component
     {
         // A rider lying on the road belongs to this motorbike: it goes with it.
         if (isDislodged && Rider is { IsDestroyed: false } rider && rider.Parent == null) Scene.Destroy(rider);
+    }
+
+    /// <summary>Streams whether the rider is off; a remote copy throws off or re-seats its rider when it changes.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        if (stream.IsWriting) stream.WriteFlag(isDislodged);
+        else dislodged = stream.ReadFlag();
     }
 }

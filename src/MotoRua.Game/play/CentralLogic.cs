@@ -32,6 +32,7 @@ public sealed class CentralLogic : Component
         {
             // The network service removes the room's objects once it has left; the lobby shows the room list.
             Scene.Log.Info("Leaving the room.");
+            OnlineSession.Current?.Client.LeaveRoom();
             return;
         }
         var menu = MenuManager.Instance;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoRua.Engine;
+using MotoRua.Net.Protocol;
 
 namespace MotoRua.Game;
 
@@ -41,13 +42,22 @@ public sealed class MotoInstantiate : Component
             return;
         }
         int index = Scene.Random.Next(spawns.Length);
+        var at = spawns[index].Position;
         if (GameManager.isOnline)
         {
-            // Networked creation and the buffered link call go through the network service.
-            Scene.Log.Error("Online spawn needs the network service.");
+            var session = OnlineSession.Current;
+            var own = session?.Instantiate(template, at, Quaternion.Identity);
+            if (session == null || own == null)
+            {
+                Scene.Log.Error("The ride could not be created in the room.");
+                return;
+            }
+            Link(own);
+            // Every client, this one and later joiners included, attaches the ride to this player object.
+            session.Rpc(PV, nameof(ReferenteMotorbike), CallTarget.All, true, own.GetComponent<NetworkView>()!.ViewId);
             return;
         }
-        var ride = Scene.Instantiate(template, spawns[index].Position, Quaternion.Identity);
+        var ride = Scene.Instantiate(template, at, Quaternion.Identity);
         Link(ride);
         ride.SetParent(Node, keepWorldPose: true);
     }
@@ -80,17 +90,18 @@ public sealed class MotoInstantiate : Component
     private Node? Rider => moto?.Node.GetComponent<MotoReferences>()?.player;
 
     /// <summary>Link call: attaches the ride object whose network view has <paramref name="viewId"/> to this player object.</summary>
+    [RemoteCall]
     public void ReferenteMotorbike(int viewId)
     {
-        var view = Scene.FindAll<NetworkView>().FirstOrDefault(v => v.ViewId == viewId && !v.Node.IsDestroyed);
-        if (view == null)
+        var ride = OnlineSession.Current?.Find(viewId);
+        if (ride == null)
         {
             Scene.Log.Info($"Link call for unknown network view {viewId} ignored.");
             return;
         }
-        moto = view.Node.GetComponent<MotoController>();
+        moto = ride.GetComponent<MotoController>();
         Rider?.GetComponent<MotoAnimation>()?.ActiveAnimation(moto);
-        view.Node.SetParent(Node, keepWorldPose: true);
+        ride.SetParent(Node, keepWorldPose: true);
     }
 
     /// <summary>Removes the ride object and its rider; the camera stays where it is, in third person.</summary>

@@ -9,7 +9,7 @@ namespace MotoRua.Game;
 /// motorbike's targets; the left foot goes down to the ground at a standstill; and the seven stunt
 /// poses release or move goals while their wheelie condition holds.
 /// </summary>
-public sealed class MotoAnimation : Component
+public sealed class MotoAnimation : Component, INetSerialized
 {
     /// <summary>Wheelie height a hand stunt needs (strictly above).</summary>
     public const float HighWheelie = 0.7f;
@@ -273,5 +273,28 @@ public sealed class MotoAnimation : Component
         if (goal == null) return;
         a.SetIKPosition(limb, goal.Position);
         a.SetIKRotation(limb, goal.Rotation);
+    }
+
+    /// <summary>Streams the seven stunt-pose flags.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.WriteFlag(maoNoChao);
+            stream.WriteFlag(semMaos);
+            stream.WriteFlag(suicidaUmPe);
+            stream.WriteFlag(emPeNoBanco);
+            stream.WriteFlag(bracoCruzado);
+            stream.WriteFlag(pernaCruzada);
+            stream.WriteFlag(doisPeDireita);
+            return;
+        }
+        maoNoChao = stream.ReadFlag();
+        semMaos = stream.ReadFlag();
+        suicidaUmPe = stream.ReadFlag();
+        emPeNoBanco = stream.ReadFlag();
+        bracoCruzado = stream.ReadFlag();
+        pernaCruzada = stream.ReadFlag();
+        doisPeDireita = stream.ReadFlag();
     }
 }

@@ -6,7 +6,7 @@ namespace MotoRua.Game;
 /// The exhaust heats up while the rev-limiter button is held: past 20 of heat the pipe fades to red,
 /// past 40 it shoots flames while the button is still held. Heat rises and falls at 4 a second, 0 to 100.
 /// </summary>
-public sealed class MotoExhaust : Component
+public sealed class MotoExhaust : Component, INetSerialized
 {
     /// <summary>Heat above which the pipe is red-hot.</summary>
     public const float RedHeat = 20f;
@@ -90,5 +90,18 @@ public sealed class MotoExhaust : Component
         if (render == null || render.IsDestroyed || exhaust.index < 0 || exhaust.index >= render.MaterialCount) return;
         _ = render.Material; // makes the renderer's own copies once
         render.MaterialFor(exhaust.index).Color = targetColor;
+    }
+
+    /// <summary>Streams the rev-limiter button and the heat; a remote copy shows the heat it is sent.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.WriteFlag(isRevLimiter);
+            stream.Write(redTimer);
+            return;
+        }
+        isRevLimiter = stream.ReadFlag();
+        redTimer = stream.ReadFloat();
     }
 }

@@ -7,7 +7,7 @@ namespace MotoRua.Game;
 /// switches, brake lights from the brake button. Remote copies show the replicated flags.
 /// What a group shows while on (glow, light, blinking) belongs to its lamp objects.
 /// </summary>
-public sealed class MotoLights : Component
+public sealed class MotoLights : Component, INetSerialized
 {
     /// <summary>The rider input on this motorbike; looked up before the first frame when not wired.</summary>
     public MobileController? mobileController;
@@ -72,5 +72,20 @@ public sealed class MotoLights : Component
         if (group == null) return;
         foreach (var lamp in group)
             if (lamp != null && !lamp.IsDestroyed) lamp.SetActive(on);
+    }
+
+    /// <summary>Streams the indicator, headlight and brake-light switches.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            stream.WriteFlag(indicators);
+            stream.WriteFlag(headLights);
+            stream.WriteFlag(brakeLights);
+            return;
+        }
+        indicators = stream.ReadFlag();
+        headLights = stream.ReadFlag();
+        brakeLights = stream.ReadFlag();
     }
 }

@@ -10,7 +10,7 @@ namespace MotoRua.Game;
 /// with their sounds, follows the rider's head with the first-person viewpoint and moves the trick
 /// rig's floor point with the wheelie. A remote copy only shows the spark states it receives.
 /// </summary>
-public sealed class MotoReferences : Component
+public sealed class MotoReferences : Component, INetSerialized
 {
     /// <summary>Displayed speed above which a hard lean throws side sparks.</summary>
     public const float SparkSpeed = 70f;
@@ -224,5 +224,21 @@ public sealed class MotoReferences : Component
     private static void SetActive(Node? effect, bool active)
     {
         if (effect != null && effect.ActiveSelf != active) effect.SetActive(active);
+    }
+
+    /// <summary>Streams which sparks show: under the wheelie, left, right.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        var p = motoParticles;
+        if (stream.IsWriting)
+        {
+            stream.WriteFlag(p.isWheelieScraping);
+            stream.WriteFlag(p.isLeftScraping);
+            stream.WriteFlag(p.isRightScraping);
+            return;
+        }
+        p.isWheelieScraping = stream.ReadFlag();
+        p.isLeftScraping = stream.ReadFlag();
+        p.isRightScraping = stream.ReadFlag();
     }
 }

@@ -7,7 +7,7 @@ namespace MotoRua.Game;
 /// down, rev limiter or silence, by switching the objects that carry the loops. The accelerating loop
 /// plays faster as the revs climb through each gear.
 /// </summary>
-public sealed class MotoSound : Component
+public sealed class MotoSound : Component, INetSerialized
 {
     public const int Idle = 0, Accelerating = 1, SlowingDown = 2, RevLimiter = 3, Silent = 100;
 
@@ -93,4 +93,11 @@ public sealed class MotoSound : Component
     }
 
     private static bool Held(MobileButtonHandler? button) => button?.isPressed == true;
+
+    /// <summary>Streams the sound state as one byte (its low 8 bits); read back without sign.</summary>
+    public void OnSerializeView(NetStream stream)
+    {
+        if (stream.IsWriting) stream.Write(unchecked((byte)soundState));
+        else soundState = stream.ReadByte();
+    }
 }

@@ -1,4 +1,5 @@
 using MotoRua.Engine;
+using MotoRua.Net.Protocol;
 
 namespace MotoRua.Game;
 
@@ -55,22 +56,42 @@ public sealed class VehicleCustomization : Component
         if (send) SendWheels();
     }
 
-    public void SendPaints() => NetworkUpdatePaintSent?.Invoke(paints.Select(p => p.currentPaint).ToArray());
+    public void SendPaints()
+    {
+        var ids = paints.Select(p => p.currentPaint).ToArray();
+        Send(nameof(NetworkUpdatePaint), ids);
+        NetworkUpdatePaintSent?.Invoke(ids);
+    }
 
-    public void SendParts() => NetworkUpdatePartSent?.Invoke(parts.Select(p => p.currentPart).ToArray());
+    public void SendParts()
+    {
+        var ids = parts.Select(p => p.currentPart).ToArray();
+        Send(nameof(NetworkUpdatePart), ids);
+        NetworkUpdatePartSent?.Invoke(ids);
+    }
 
-    public void SendWheels() => NetworkUpdateWheelsSent?.Invoke(wheels.currentWheelMesh, wheels.currentWheelPaint);
+    public void SendWheels()
+    {
+        Send(nameof(NetworkUpdateWheels), wheels.currentWheelMesh, wheels.currentWheelPaint);
+        NetworkUpdateWheelsSent?.Invoke(wheels.currentWheelMesh, wheels.currentWheelPaint);
+    }
+
+    // To the other riders of the room, kept for those who join later.
+    private void Send(string call, params NetValue[] args) => OnlineSession.Current?.Rpc(PV, call, CallTarget.Others, true, args);
 
     /// <summary>The owner's paints, by position; a shorter array leaves the last paints alone, extra entries are ignored.</summary>
+    [RemoteCall]
     public void NetworkUpdatePaint(byte[] paintIDs)
     {
         for (int i = 0; i < paints.Length && i < paintIDs.Length; i++) paints[i].Receive(paintIDs[i], Scene.Log);
     }
 
+    [RemoteCall]
     public void NetworkUpdatePart(byte[] partIDs)
     {
         for (int i = 0; i < parts.Length && i < partIDs.Length; i++) parts[i].Receive(partIDs[i], Scene.Log);
     }
 
+    [RemoteCall]
     public void NetworkUpdateWheels(byte meshId, byte colorId) => wheels.Receive(meshId, colorId, Scene.Log);
 }

@@ -21,6 +21,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     private readonly Dictionary<int, NetView> views = [];
     private readonly Dictionary<int, string> actors = [];
     private readonly Queue<int> freeViewIds = new();
+    private readonly HashSet<int> unknownStreams = [];
     private double nextSend;
     private bool sent;
     private string nickName = "";
@@ -351,7 +352,12 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
 
     private bool OnCall(CallRelayMessage m)
     {
-        if (!views.TryGetValue(m.ViewId, out var view)) return true;
+        if (!views.TryGetValue(m.ViewId, out var view))
+        {
+            // Just destroyed here, or not yet created: nothing to call it on.
+            log?.Info($"call \"{m.Method}\" on unknown view {m.ViewId} dropped");
+            return true;
+        }
         var r = new WireReader(m.Args);
         var args = new List<NetValue>();
         while (r.Ok && r.Remaining > 0) args.Add(NetValue.Read(ref r));
@@ -375,7 +381,13 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         var batch = new StreamBatch.Reader(body, byte.MaxValue);
         while (batch.Next(out int viewId, out var payload))
         {
-            if (!views.TryGetValue(viewId, out var view) || view.IsMine || view.Handler == null) continue;
+            if (!views.TryGetValue(viewId, out var view))
+            {
+                // Once per view, not at the stream's rate.
+                if (unknownStreams.Add(viewId)) log?.Info($"stream of unknown view {viewId} dropped");
+                continue;
+            }
+            if (view.IsMine || view.Handler == null) continue;
             streamReader.Load(payload);
             view.Handler.ReadStream(streamReader);
         }
@@ -389,6 +401,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         views.Clear();
         actors.Clear();
         freeViewIds.Clear();
+        unknownStreams.Clear();
         RoomName = null;
         LocalActor = 0;
         foreach (var v in gone) ViewDestroyed?.Invoke(v);

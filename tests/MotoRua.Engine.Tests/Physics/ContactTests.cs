@@ -157,6 +157,23 @@ public sealed class ContactTests
         Assert.InRange(exitedAt - enteredAt, 58, 62);
     }
 
+    [Fact]
+    public void A_kinematic_body_made_inside_a_static_trigger_is_reported_though_it_never_moves()
+    {
+        var w = new PhysicsScene();
+        var zone = w.StaticBox("spawn", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 6f), trigger: true);
+        var events = zone.Node.AddComponent<Recorder>();
+        w.Step(3);
+        var parked = w.Box(new Vector3(0f, 0.5f, 1f), name: "parked");
+        parked.IsKinematic = true;
+        w.Step(20);
+        Assert.Equal(1, events.Enters);
+        Assert.Equal(0, events.Exits);
+        parked.Node.GetComponent<BoxCollider>()!.Enabled = false;
+        w.Step();
+        Assert.Equal(1, events.Exits);
+    }
+
     internal sealed class Recorder : Component
     {
         public readonly List<Collision> Collisions = new();

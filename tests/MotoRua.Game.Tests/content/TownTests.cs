@@ -145,7 +145,8 @@ public sealed class TownTests
         // Static geometry is merged; what is left to draw is a few meshes per ground cell.
         var drawn = game.Scene.Graphics.Renderers.Where(r => r.IsActiveAndEnabled && r.Node.IsChildOf(town.Root)).ToList();
         Assert.InRange(drawn.Count, 10, 400);
-        Assert.All(drawn, r => Assert.True(r.IsStatic || r.Node.Name == "Ground"));
+        // Beside the merged meshes only the fields and the signal lamps, which switch, stay on their own.
+        Assert.All(drawn, r => Assert.True(r.IsStatic || r.Node.Name == "Ground" || r.Node.Parent?.Name == "Signal head", r.Node.Name));
         var trees = town.Root.Find("Trees")!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh!.Name == "Tree").ToList();
         Assert.True(trees.Count > 20);
         Assert.Single(trees.Select(r => r.Mesh).Distinct());

@@ -13,6 +13,7 @@ public sealed class PrefKeysTests
         { PrefKeys.Fullscreen.Key, "Fullscreen" },
         { PrefKeys.SavedName.Key, "SavedName" },
         { PrefKeys.NamePlayer("Piloto").Key, "NamePlayer" },
+        { PrefKeys.Server.Key, "Server" },
         { PrefKeys.SelectedMotorbike.Key, "SelectedMotorbike" },
         { PrefKeys.SelectedPlayer.Key, "SelectedPlayer" },
         { PrefKeys.BodyColor(12, 'G', 0f).Key, "12BodyColorG" },

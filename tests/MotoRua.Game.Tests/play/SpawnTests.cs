@@ -127,7 +127,7 @@ public sealed class SpawnTests
     }
 
     [Fact]
-    public void Online_a_remote_copy_hides_its_camera_and_HUD_spawns_nothing_and_the_link_call_attaches()
+    public void Online_a_remote_copy_hides_its_camera_and_HUD_spawns_nothing_and_ignores_a_link_to_an_unknown_ride()
     {
         using var game = new GameFixture();
         game.Tick();
@@ -147,17 +147,10 @@ public sealed class SpawnTests
             Assert.False(logic.MyCanvas!.ActiveSelf);
             Assert.Null(remote.GetComponent<MotoInstantiate>()!.moto);
 
-            var bike = scene.Instantiate(new Template("remote bike", root =>
-            {
-                scene.Templates.Get(StreetBike160.TemplateName).Build(root);
-                root.AddComponent<NetworkView>().ViewId = 42;
-            }), new Vector3(0, 0.4f, 0), Quaternion.Identity);
+            // A link call naming a ride this client does not have is ignored (the room test links real ones).
             var link = remote.GetComponent<MotoInstantiate>()!;
-            link.ReferenteMotorbike(42);
-            Assert.Same(remote, bike.Parent);
-            Assert.Same(bike.GetComponent<MotoController>(), link.moto);
             link.ReferenteMotorbike(43);
-            Assert.Same(bike.GetComponent<MotoController>(), link.moto);
+            Assert.Null(link.moto);
         }
         finally
         {

@@ -4,19 +4,31 @@ using MotoRua.Engine;
 namespace MotoRua.Game;
 
 /// <summary>
-/// A point on a lane of the town's lane graph: traffic drives from here to one of <see cref="next"/>.
+/// A point of the town's lane graph, with a trigger volume across its lane. A vehicle heading here
+/// drives on to one of <see cref="nextWaypoint"/>, chosen at random, once it enters the trigger.
 /// The point's node faces the lane's direction of travel.
 /// </summary>
-public sealed class Waypoint : Component
+public sealed class AIWaypoint : Component
 {
-    /// <summary>The points a vehicle may drive to from here.</summary>
-    public List<Waypoint> next = new();
+    /// <summary>The points a vehicle may drive to from here; at least one.</summary>
+    public Node[] nextWaypoint = [];
 
-    /// <summary>The junction whose stop line this point is, or null along a lane.</summary>
-    public Junction? stopLineOf;
+    private bool reportedDeadEnd;
 
-    /// <summary>The lane's direction of travel here.</summary>
-    public Vector3 Direction => Node.Forward;
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Tag != AIVehicle.Tag || other.Node.GetComponent<AIVehicle>() is not { } vehicle) return;
+        if (vehicle.LookAt != Node) return;
+        if (nextWaypoint.Length == 0)
+        {
+            // A dead end keeps its vehicles heading here; said once so the log stays readable.
+            if (!reportedDeadEnd) Scene.Log.Error($"waypoint '{Node.Name}' has no next waypoint; its traffic cannot go on");
+            reportedDeadEnd = true;
+            return;
+        }
+        vehicle.LookAt = nextWaypoint[Scene.Random.Next(nextWaypoint.Length)];
+    }
 
     /// <summary>
     /// The point of the scene's lanes nearest to <paramref name="p"/> (on the ground, ignoring height),
@@ -27,16 +39,17 @@ public sealed class Waypoint : Component
         point = direction = default;
         float best = float.PositiveInfinity;
         var flat = p with { Y = 0f };
-        foreach (var w in scene.FindAll<Waypoint>())
+        foreach (var w in scene.FindAll<AIWaypoint>())
         {
             var a = w.Node.Position;
-            foreach (var n in w.next)
+            var along = w.Node.Forward;
+            foreach (var n in w.nextWaypoint)
             {
                 // Along a lane only: the links through a junction turn from one road onto another.
-                var b = n.Node.Position;
+                var b = n.Position;
                 var ab = (b - a) with { Y = 0f };
                 float length = ab.Length();
-                if (length < 1e-3f || Vector3.Dot(ab / length, w.Direction) < 0.99f) continue;
+                if (length < 1e-3f || Vector3.Dot(ab / length, along) < 0.99f) continue;
                 float t = Math.Clamp(Vector3.Dot(flat - (a with { Y = 0f }), ab) / (length * length), 0f, 1f);
                 var q = Vector3.Lerp(a, b, t);
                 float d = Vector3.DistanceSquared(flat, q with { Y = 0f });

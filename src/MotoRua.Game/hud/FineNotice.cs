@@ -1,0 +1,48 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// Tells the rider about a fine for running a red light: a short notice in the middle of the screen
+/// and the count of fines in this ride. Nothing is stored; a new ride starts at none.
+/// </summary>
+public sealed class FineNotice : Component
+{
+    /// <summary>The notice's text.</summary>
+    public const string Message = "Multa! Sinal vermelho";
+
+    /// <summary>How long the notice stays up, seconds.</summary>
+    public const float ShowSeconds = 3f;
+
+    public Node? notice;
+    public Text? countText;
+    public int fines;
+
+    private float shownUntil = float.NegativeInfinity;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        notice?.SetActive(false);
+        countText?.Node.SetActive(false);
+    }
+
+    /// <summary>Registers one fine: shows the notice again and counts it.</summary>
+    public void Fine()
+    {
+        fines++;
+        shownUntil = Scene.Time.Time + ShowSeconds;
+        notice?.SetActive(true);
+        if (countText != null)
+        {
+            countText.Value = fines == 1 ? "1 multa nesta corrida" : $"{fines} multas nesta corrida";
+            countText.Node.SetActive(true);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (notice is { ActiveSelf: true } && Scene.Time.Time >= shownUntil) notice.SetActive(false);
+    }
+}

@@ -1,0 +1,8 @@
+namespace MotoRua.Game;
+
+/// <summary>What a traffic light shows.</summary>
+public enum TrafficLightState
+{
+    green = 0,
+    red = 1,
+}

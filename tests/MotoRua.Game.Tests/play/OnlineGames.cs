@@ -1,0 +1,100 @@
+using MotoRua.Engine;
+using MotoRua.Net.Client;
+using MotoRua.Net.Server;
+using MotoRua.Net.Transport;
+
+namespace MotoRua.Game.Tests;
+
+/// <summary>
+/// A room server and several whole games in one process over the in-memory network, driven frame by
+/// frame: each game ticks as its own current scene, then the server runs.
+/// </summary>
+public sealed class OnlineGames : IDisposable
+{
+    private readonly InMemoryNetwork network = new();
+    private double now = 1;
+
+    public OnlineGames(int count, params string?[] prefsFolders)
+    {
+        ServerLog = Log.CreateCapturing();
+        Server = new RoomServer(new ServerOptions { Log = ServerLog }, network.CreateServer());
+        Assert.True(Server.Start());
+        for (int i = 0; i < count; i++) Add(i < prefsFolders.Length ? prefsFolders[i] : null);
+    }
+
+    public Log ServerLog { get; }
+    public RoomServer Server { get; }
+    public List<GameFixture> Games { get; } = [];
+    public GameFixture this[int i] => Games[i];
+
+    /// <summary>Another game that can go online, booted now and given a first frame.</summary>
+    public GameFixture Add(string? prefsFolder = null)
+    {
+        var game = new GameFixture(prefsFolder, seed: Games.Count + 1,
+            online: log => new OnlineConnection(Connect(log), null, "in memory"));
+        Games.Add(game);
+        game.Tick();
+        return game;
+    }
+
+    private RoomClient Connect(Log log)
+    {
+        var client = new RoomClient(new RoomSettings(), network.CreateClient(), log);
+        client.Connect();
+        return client;
+    }
+
+    /// <summary>One frame of every game, then the server.</summary>
+    public void Frame()
+    {
+        now += GameFixture.Frame;
+        foreach (var g in Games) g.Tick();
+        Server.Update(now);
+    }
+
+    public void Run(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds / GameFixture.Frame); i++) Frame();
+    }
+
+    /// <summary>Goes online with <paramref name="game"/>, names the rider if asked, and waits for the room list.</summary>
+    public void GoOnline(GameFixture game, string? name = null)
+    {
+        game.Host.GoOnline();
+        Run(0.2f);
+        using var _ = game.Scene.Enter();
+        var lobby = Lobby.Instance!;
+        if (lobby.menu!.nameSet!.ActiveSelf)
+        {
+            lobby.nameInput!.Text = name ?? "Piloto";
+            lobby.SaveName();
+        }
+        Run(0.1f);
+    }
+
+    /// <summary>Creates or joins <paramref name="room"/> from the room creation page and rides in once the spawn ran.</summary>
+    public void EnterRoom(GameFixture game, string room, int maxPlayers = 4)
+    {
+        using (game.Scene.Enter())
+        {
+            var lobby = Lobby.Instance!;
+            lobby.roomInput!.Text = room;
+            lobby.maxPlayers = maxPlayers;
+            lobby.CreateRoom();
+        }
+        Run(0.3f);
+    }
+
+    /// <summary>Reads something of one game with its scene current.</summary>
+    public static T In<T>(GameFixture game, Func<T> read)
+    {
+        using var _ = game.Scene.Enter();
+        return read();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in Games) g.Dispose();
+        Server.Shutdown();
+    }
+}
