@@ -16,6 +16,8 @@ public static class HudLayout
     private static readonly Color DriveIdle = new(0.06f, 0.07f, 0.1f, 0.5f);
     private static readonly Color DriveHeld = new(1f, 0.55f, 0.12f, 0.85f);
     private static readonly Color DriveRim = new(1f, 1f, 1f, 0.75f);
+    // Corner rounding of the HUD's pictures and buttons.
+    private const float Rounded = 0.3f;
 
     /// <summary>Builds the HUD under <paramref name="parent"/> and returns its manager, not yet linked to a motorbike.</summary>
     public static UiManager Build(Scene scene, Node? parent = null)
@@ -51,10 +53,8 @@ public static class HudLayout
         Box(scene, canvas, "TanqueFundo", topLeft, new Vector2(20f, 44f), new Vector2(220f, 18f), new Color(1f, 1f, 1f, 0.2f));
         ui.fuel = Box(scene, canvas, "Tanque", topLeft, new Vector2(20f, 44f), new Vector2(220f, 18f), UiManager.FuelBlue).GetComponent<Image>();
         ui.fuel!.FillMethod = FillMethod.Horizontal;
-        var ad = Box(scene, canvas, "Abastecer", topLeft, new Vector2(250f, 36f), new Vector2(130f, 34f), new Color(0.95f, 0.6f, 0.2f));
-        Label(scene, ad, "Abastecer", Vector2.Zero, Vector2.Zero, new Vector2(130f, 34f), 16f, TextAnchor.MiddleCenter);
-        ui.adsBtn = ad.AddComponent<Button>();
-        ui.adsBtn.OnClick.AddListener(ui.ADRefuelMoto);
+        ui.adsBtn = canvas.AddButton("Abastecer", "Abastecer", topLeft, new Vector2(250f, 36f), new Vector2(130f, 34f), new Color(0.95f, 0.6f, 0.2f),
+            Rounded, 16f, out _, ui.ADRefuelMoto);
         ui.fpsText = Label(scene, canvas, "FPS", topLeft, new Vector2(20f, 72f), new Vector2(200f, 22f), 16f, TextAnchor.MiddleLeft);
         var centre = new Vector2(0.5f, 0.5f);
         ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -120f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
@@ -90,10 +90,8 @@ public static class HudLayout
         animator.Controller = panelController;
         panel.AddComponent<PanelSlide>().animator = animator;
         ui.fuctionPanel = animator;
-        var tab = Box(scene, canvas, "AbrirFunções", topRight, new Vector2(-16f, 16f), new Vector2(110f, 36f), Backing);
-        Label(scene, tab, "Funções", Vector2.Zero, Vector2.Zero, new Vector2(110f, 36f), 16f, TextAnchor.MiddleCenter);
-        tab.AddComponent<Button>().OnClick.AddListener(ui.OpenPanel);
-        ui.panelIndicator = tab;
+        ui.panelIndicator = canvas.AddButton("AbrirFunções", "Funções", topRight, new Vector2(-16f, 16f), new Vector2(110f, 36f), Backing,
+            Rounded, 16f, out _, ui.OpenPanel).Node;
         // Folded at the start: the road stays clear until the player asks for the switches.
         panel.SetActive(false);
 
@@ -135,11 +133,10 @@ public static class HudLayout
         ui.speedReadout = readout;
 
         // ---- view switch: top middle, right of the menu button ----
-        var view = Box(scene, canvas, "Câmera", new Vector2(0.5f, 0f), new Vector2(160f, 16f), new Vector2(140f, 44f), new Color(0.06f, 0.07f, 0.09f, 0.7f));
-        var viewLabel = Label(scene, view, "Câmera (C)", Vector2.Zero, Vector2.Zero, new Vector2(140f, 44f), 18f, TextAnchor.MiddleCenter);
+        canvas.AddButton("Câmera", "Câmera (C)", new Vector2(0.5f, 0f), new Vector2(160f, 16f), new Vector2(140f, 44f), new Color(0.06f, 0.07f, 0.09f, 0.7f),
+            Rounded, 18f, out var viewLabel, ui.ChangeView);
         viewLabel.Bold = true;
         ui.cameraLabel = viewLabel;
-        view.AddComponent<Button>().OnClick.AddListener(ui.ChangeView);
         ui.pauseMenu = PauseLayer(scene, canvas);
         return ui;
     }
@@ -157,14 +154,11 @@ public static class HudLayout
         var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Sair para o menu", pause.QuitToMenu) };
         for (int i = 0; i < items.Length; i++)
         {
-            var node = Box(scene, box, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
-                i == 0 ? new Color(1f, 0.55f, 0.12f) : new Color(0.16f, 0.18f, 0.22f, 0.95f));
-            var text = Label(scene, node, items[i].Label, Vector2.Zero, Vector2.Zero, new Vector2(290f, 56f), 24f, TextAnchor.MiddleCenter);
+            var button = box.AddButton(items[i].Label, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
+                i == 0 ? new Color(1f, 0.55f, 0.12f) : new Color(0.16f, 0.18f, 0.22f, 0.95f), Rounded, 24f, out var text, items[i].Click);
             text.Bold = true;
             if (i == 0) text.Color = new Color(0.1f, 0.08f, 0.05f);
-            var button = node.AddComponent<Button>();
             button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
-            button.OnClick.AddListener(items[i].Click);
             // Esc is "Continuar", and the focus starts there.
             if (i == 0)
             {
@@ -216,14 +210,14 @@ public static class HudLayout
 
     private static Button SwitchButton(Scene scene, Node panel, string label, Vector2 at)
     {
-        var button = panel.AddButton(label, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White, 0.3f, 15f, out var text);
+        var button = panel.AddButton(label, label, Vector2.Zero, at, new Vector2(130f, 34f), UiManager.White, Rounded, 15f, out var text);
         text.Color = new Color(0.1f, 0.1f, 0.12f);
         return button;
     }
 
     /// <summary>A rounded picture placed from its anchor's corner (the pivot sits on the anchor).</summary>
     private static Node Box(Scene scene, Node parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color) =>
-        parent.AddPicture(name, anchor, at, size, color, 0.3f).Node;
+        parent.AddPicture(name, anchor, at, size, color, Rounded).Node;
 
     private static Text Label(Scene scene, Node parent, string value, Vector2 anchor, Vector2 at, Vector2 size, float fontSize, TextAnchor align) =>
         parent.AddLabel("Texto", value, anchor, at, size, fontSize, align);
