@@ -142,7 +142,7 @@ public sealed class Lobby : Component
         if (Client != null) Client.NickName = namePlayer;
     }
 
-    private void OnRoomListUpdate(IReadOnlyList<RoomInfo> changes)
+    internal void OnRoomListUpdate(IReadOnlyList<RoomInfo> changes)
     {
         foreach (var room in changes)
         {

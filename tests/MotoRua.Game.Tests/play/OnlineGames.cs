@@ -30,16 +30,21 @@ public sealed class OnlineGames : IDisposable
     /// <summary>Another game that can go online, booted now and given a first frame.</summary>
     public GameFixture Add(string? prefsFolder = null)
     {
-        var game = new GameFixture(prefsFolder, seed: Games.Count + 1,
-            online: log => new OnlineConnection(Connect(log), null, "in memory"));
+        int index = Games.Count;
+        var game = new GameFixture(prefsFolder, seed: index + 1,
+            online: log => new OnlineConnection(Connect(index, log), null, "in memory"));
         Games.Add(game);
         game.Tick();
         return game;
     }
 
-    private RoomClient Connect(Log log)
+    /// <summary>Each game's latest connection, by game.</summary>
+    public Dictionary<int, InMemoryClientTransport> Links { get; } = [];
+
+    private RoomClient Connect(int game, Log log)
     {
-        var client = new RoomClient(new RoomSettings(), network.CreateClient(), log);
+        var link = Links[game] = network.CreateClient();
+        var client = new RoomClient(new RoomSettings(), link, log);
         client.Connect();
         return client;
     }

@@ -50,4 +50,91 @@ public sealed class OnlineRideTests
         Assert.True(OnlineGames.In(a, () => GameManager.isOnline && MenuManager.Instance!.rooms!.ActiveSelf && MenuManager.Instance.menuCanvas!.ActiveSelf));
         foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
     }
+
+    private static MotoController RideOf(GameFixture game, string name) =>
+        game.Scene.FindAll<NameTag>().Single(t => t.nameText!.Value == name).GetComponent<MotoController>()!;
+
+    [Fact]
+    public void A_late_joiner_sees_every_rider_linked_and_named_and_a_fallen_one_lying_through_the_stream()
+    {
+        using var games = new OnlineGames(3);
+        var (a, b, c) = (games[0], games[1], games[2]);
+        games.GoOnline(a, "Ana");
+        games.EnterRoom(a, "Praça");
+        games.GoOnline(b, "Bia");
+        games.EnterRoom(b, "Praça");
+
+        // A crashes: the call throws A's rider off on every copy.
+        OnlineGames.In(a, () => { Own(a).moto!.motoStatus!.OnImpact(30f); return 0; });
+        games.Run(0.2f);
+        Assert.True(Own(a).moto!.motoStatus!.dislodged);
+        Assert.True(Remote(b).moto!.motoStatus!.dislodged);
+
+        // C joins while A lies on the road: the crash call is not replayed, the stream's flag says it.
+        games.GoOnline(c, "Caio");
+        games.EnterRoom(c, "Praça");
+        Assert.Equal(3, Players(c).Count);
+        foreach (var player in Players(c).Where(p => !p.PV!.IsMine))
+        {
+            Assert.NotNull(player.moto);
+            Assert.Same(player.Node, player.moto!.Node.Parent);
+        }
+        Assert.True(RideOf(c, "Ana").motoStatus!.dislodged);
+        Assert.False(RideOf(c, "Bia").motoStatus!.dislodged);
+
+        // Labels: the other riders' names show, never one's own.
+        foreach (var g in games.Games)
+        {
+            var tags = g.Scene.FindAll<NameTag>();
+            Assert.Equal(3, tags.Count);
+            Assert.All(tags, t => Assert.Equal(!t.PV!.IsMine, t.nameCanvas!.ActiveSelf));
+        }
+        Assert.Equal(["Ana", "Bia"], c.Scene.FindAll<NameTag>().Where(t => !t.PV!.IsMine).Select(t => t.nameText!.Value).Order());
+
+        // A is seated again after the safety time, and the others see it.
+        games.Run(MotoStatus.SafetyTime + 1f);
+        Assert.False(RideOf(c, "Ana").motoStatus!.dislodged);
+        Assert.False(RideOf(b, "Ana").motoStatus!.dislodged);
+        foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Offline_no_name_label_shows()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        game.Host.StartAt("play");
+        game.Run(0.2f);
+        Assert.False(game.Scene.FindFirst<NameTag>()!.nameCanvas!.ActiveSelf);
+        Assert.False(game.Scene.FindFirst<MotoSynchronization>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_lost_connection_returns_home_offline_with_the_ride_cleaned_up()
+    {
+        using var games = new OnlineGames(2);
+        var (a, b) = (games[0], games[1]);
+        games.GoOnline(a, "Ana");
+        games.EnterRoom(a, "Praça");
+        games.GoOnline(b, "Bia");
+        games.EnterRoom(b, "Praça");
+        a.Input.Press(Key.Up);
+        games.Run(1f);
+
+        games.Links[0].Vanish();
+        games.Run(0.3f);
+        var menu = OnlineGames.In(a, () => MenuManager.Instance!);
+        Assert.True(menu.home!.ActiveSelf && menu.menuCanvas!.ActiveSelf);
+        Assert.False(OnlineGames.In(a, () => GameManager.isOnline));
+        Assert.Null(OnlineGames.In(a, () => OnlineSession.Current));
+        Assert.Empty(a.Scene.FindAll<MotoController>());
+        Assert.Empty(Players(a));
+        // The other rider stays, without A.
+        Assert.Single(Players(b));
+        // Offline again, a ride starts as before.
+        OnlineGames.In(a, () => { menu.PlayOffline(); return 0; });
+        games.Run(0.5f);
+        Assert.Single(a.Scene.FindAll<MotoController>());
+        Assert.Equal(0, a.Log.ErrorCount);
+    }
 }
