@@ -1,6 +1,9 @@
+using System.Net;
 using System.Numerics;
 using MotoRua.Net.Client;
 using MotoRua.Net.Protocol;
+using MotoRua.Net.Server;
+using MotoRua.Net.Transport;
 
 namespace MotoRua.Net.Tests;
 
@@ -31,6 +34,17 @@ public class ConnectOrHostTests
         first.Dispose();
         Assert.True(Udp.Until(() => b.State == ClientState.Disconnected, 5, b));
         Assert.Equal(DisconnectCause.ServerShutdown, b.LastDisconnect?.Cause);
+    }
+
+    [Fact]
+    public void Discovery_finds_a_server_of_the_same_application_and_version_only()
+    {
+        using var host = ServerHost.Start(new ServerOptions { Port = 0, Bind = IPAddress.Loopback })!;
+        var at = new[] { new IPEndPoint(IPAddress.Loopback, host.Port) };
+        var wait = TimeSpan.FromSeconds(1);
+        Assert.Equal(host.Port, LanDiscovery.Find(new(RoomSettings.DefaultAppId, Handshake.ProtocolVersion), at, null, wait)?.Port);
+        Assert.Null(LanDiscovery.Find(new(RoomSettings.DefaultAppId, Handshake.ProtocolVersion + 1), at, null, TimeSpan.FromMilliseconds(200)));
+        Assert.Null(LanDiscovery.Find(new("outro", Handshake.ProtocolVersion), at, null, TimeSpan.FromMilliseconds(200)));
     }
 
     [Theory]

@@ -244,7 +244,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
 
     void IClientTransportHandler.OnReceive(ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (data.Length == 0) return;
+        // Nothing that was under way when the connection ended may bring this client back to life.
+        if (data.Length == 0 || State == ClientState.Disconnected) return;
         var r = new WireReader(data[1..]);
         var code = (Opcode)data[0];
         bool ok = code switch
