@@ -89,8 +89,34 @@ public class CheckTests
             f.Pump(1);
         }
         Assert.InRange(f.Log.Lines.Count(l => l.Contains("pest")), 10, 60);
-        Assert.InRange(f.Log.Lines.Count(l => l.Contains("refused")), 10, 30);
+        Assert.InRange(f.Log.Lines.Count(l => l.Contains("refused")), 10, 60);
         Assert.Contains(f.Log.Lines, l => l.Contains("more lines like the last not logged"));
+    }
+
+    [Fact]
+    public void Nothing_a_peer_asks_again_and_again_makes_the_server_send_much_more()
+    {
+        var f = new RoomFixture();
+        var host = f.InRoom("Praça", "dona", maxPlayers: 12);
+        var v = host.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        for (int i = 0; i < 60; i++) host.Rpc(v, "Paint", CallTarget.Others, true, i);
+        for (int i = 0; i < 30; i++) f.InRoom($"Sala {i}");
+        var pest = new HostileClient(f, "Porto");
+        pest.Client.LeaveRoom();
+        f.Pump();
+        long before = f.Server.Stats.MessagesOut;
+        for (int t = 0; t < 20; t++) // one second
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                pest.Send(w => w.Byte((byte)Opcode.JoinLobby));
+                pest.Send(w => new JoinRoomMessage("Praça").Write(w));
+                pest.Send(w => w.Byte((byte)Opcode.LeaveRoom));
+            }
+            f.Pump(1);
+        }
+        // a room list once and twelve joins with their replay (ten at once, two in the second), not forty of each
+        Assert.InRange(f.Server.Stats.MessagesOut - before, 1, 12 * 64 + 120);
     }
 
     public static TheoryData<string> OversizedThings =>

@@ -48,4 +48,6 @@ public enum JoinFailure : byte
     InvalidName = 5,
     TooManyRooms = 6,
     NotInLobby = 7,
+    /// <summary>Joins asked for faster than a player could click.</summary>
+    TooFast = 8,
 }

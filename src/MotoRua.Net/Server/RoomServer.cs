@@ -138,6 +138,8 @@ public sealed class RoomServer : IServerTransportHandler
 
     private bool JoinLobby(ServerPeer p)
     {
+        // Again while in it would only ask for the whole list again: an amplifier, not a request.
+        if (p.InLobby) return false;
         p.InLobby = true;
         writer.Reset();
         writer.Byte((byte)Opcode.LobbyJoined);
@@ -192,6 +194,7 @@ public sealed class RoomServer : IServerTransportHandler
 
     private bool Join(ServerPeer p, Room room)
     {
+        if (!p.JoinBudget.TryTake(0, now)) return Refuse(p, room.Name, JoinFailure.TooFast);
         if (!room.IsOpen) return Refuse(p, room.Name, JoinFailure.Closed);
         if (room.IsFull) return Refuse(p, room.Name, JoinFailure.Full);
         p.InLobby = false;

@@ -5,6 +5,9 @@ public sealed class ServerPeer(int id, PeerBudget budget)
 {
     public int Id { get; } = id;
     public PeerBudget Budget { get; } = budget;
+
+    /// <summary>Joins, apart: each replays a room's whole log to the joiner, so a join loop must not be cheap.</summary>
+    public PeerBudget JoinBudget { get; } = new(2, double.MaxValue, 5);
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
 
