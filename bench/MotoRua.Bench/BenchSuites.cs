@@ -31,9 +31,11 @@ public static class BenchSuites
             args => args is ["ride", ..] ? RideScenario.Run() : Usage($"unknown scenario '{string.Join(' ', args)}'")),
         new("ride-steps", "[seed]: the whole fixed step riding in town from launch, one JSON line (cold/warm mean, p99, bytes per frame)",
             RideSteps.Run),
+        new("traffic", "[seed] [--no-traffic]: the town's traffic at its cap during the scripted ride, one JSON line (vehicles' frame cost, fixed step mean/p99, bytes per frame)",
+            TrafficBench.Run),
         new("sounds", "OUTDIR: writes the synthesised motorbike sounds as WAV files", SoundExport.Run),
         new("startup", "[EXE] [runs]: launch to the first presented menu frame (needs a display)", StartupTime.Run),
-        new("town-frames", "[quality] [frames]: window frame times riding in town (needs a display)", TownFrames.Run),
+        new("town-frames", "[quality] [frames] [--no-traffic]: window frame times riding in town with its traffic at the cap, or empty (needs a display)", TownFrames.Run),
         new("net", "the room server relaying 160 clients against a bare LiteNetLib relay, one JSON line", NetBench.Run),
         new("net-server", "ours|bare: the server side of net, started by it", NetBench.RunServer),
     ];

@@ -3,7 +3,7 @@ using MotoRua.Game;
 
 namespace MotoRua.Bench;
 
-/// <summary>Writes the motorbike's sounds as WAV files for listening and for spectrograms.</summary>
+/// <summary>Writes the motorbike's and the traffic's sounds as WAV files for listening and for spectrograms.</summary>
 public static class SoundExport
 {
     /// <summary>Each engine loop is repeated this many times so a seam would show as a click.</summary>
@@ -18,12 +18,20 @@ public static class SoundExport
         }
         string dir = args[0];
         Directory.CreateDirectory(dir);
-        foreach (var loop in MotoSounds.EngineLoops)
-            Write(dir, new AudioClip(loop.Name, Repeat(loop.Samples, Laps), loop.SampleRate));
+        foreach (var loop in MotoSounds.EngineLoops) WriteLoop(dir, loop);
         foreach (var clip in new[] { MotoSounds.Horn, MotoSounds.Scrape, MotoSounds.PartBreak, MotoSounds.Impact, MotoSounds.Pain })
             Write(dir, clip);
+        // The traffic: an engine loop per kind of engine, a horn per vehicle type, the siren's two loops.
+        foreach (var voice in TrafficCatalogue.Kinds.Select(k => k.Engine).Distinct())
+            WriteLoop(dir, VehicleSounds.Engine(voice));
+        foreach (var kind in TrafficCatalogue.Kinds)
+            Write(dir, VehicleSounds.Horn($"Horn {kind.Name}", kind.Horn.Low, kind.Horn.High));
+        WriteLoop(dir, VehicleSounds.SirenWail);
+        WriteLoop(dir, VehicleSounds.SirenYelp);
         return 0;
     }
+
+    private static void WriteLoop(string dir, AudioClip loop) => Write(dir, new AudioClip(loop.Name, Repeat(loop.Samples, Laps), loop.SampleRate));
 
     private static void Write(string dir, AudioClip clip)
     {

@@ -120,7 +120,7 @@ public class CheckTests
     }
 
     public static TheoryData<string> OversizedThings =>
-        ["nickname", "room name", "template name", "call name", "call payload", "call argument count", "stream payload", "stream view count", "creation count", "view id not granted", "unknown message", "empty message", "trailing bytes", "NaN position", "infinite stream value"];
+        ["nickname", "room name", "template name", "call name", "call payload", "call argument count", "stream payload", "stream view count", "creation count", "view id not granted", "unknown message", "empty message", "trailing bytes", "NaN position", "infinite stream value", "newline in call name", "control character in template"];
 
     [Theory]
     [MemberData(nameof(OversizedThings))]
@@ -165,6 +165,8 @@ public class CheckTests
                 case "empty message": break;
                 case "trailing bytes": new DestroyMessage(own.ViewId).Write(w); w.Byte(0); break;
                 case "NaN position": new InstantiateMessage(own.ViewId + 1, "Moto1", new Vector3(float.NaN, 0, 0), Quaternion.Identity).Write(w); break;
+                case "newline in call name": new CallMessage(own.ViewId, CallTarget.All, false, "Set\nINFO forged", []).Write(w); break;
+                case "control character in template": new InstantiateMessage(own.ViewId + 1, "Moto\u001b[2J", Vector3.Zero, Quaternion.Identity).Write(w); break;
                 case "infinite stream value":
                     var p = new WireWriter();
                     NetValue.Of(new Vector3(0, float.PositiveInfinity, 0)).Write(p);

@@ -103,8 +103,14 @@ public static class VehicleSounds
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            phase += step[i % per] * trim;
-            s[i] = Synth.Wave(Waveform.Square, phase) * 0.6f + Synth.Wave(Waveform.Sine, phase * 2) * 0.2f;
+            double inc = step[i % per] * trim;
+            phase += inc;
+            // A square wave built from its odd harmonics below 9 kHz, so the sweep does not alias; each
+            // fades out over the last kilohertz rather than dropping out with a click.
+            double v = 0;
+            for (int k = 1; k * inc * Rate < 9000.0; k += 2)
+                v += Math.Sin(Math.Tau * k * phase) / k * Math.Min(1.0, (9000.0 - k * inc * Rate) / 1000.0);
+            s[i] = (float)v;
         }
         s = Synth.Circular(s, x => Synth.LowPass(x, 3200f, Rate));
         return Synth.Clip(name, Synth.Normalize(s, 0.8f), Rate);

@@ -70,10 +70,12 @@ public sealed class AIVehicle : Component
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void Update() => Drive(Scene.Time.DeltaTime);
+
+    /// <summary>One frame of driving: move, then sense, then turn; nothing while knocked loose.</summary>
+    public void Drive(float dt)
     {
         if (failed) return;
-        float dt = Scene.Time.DeltaTime;
         if (LookAt == null || LookAt.IsDestroyed)
         {
             if (!reportedNoTarget) Scene.Log.Error($"traffic vehicle '{Node.Name}' has no waypoint to drive to; it stands");

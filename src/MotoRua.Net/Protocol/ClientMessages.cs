@@ -52,7 +52,7 @@ public readonly record struct InstantiateMessage(int ViewId, string Template, Ve
     public static bool Read(ref WireReader r, out InstantiateMessage m)
     {
         m = new InstantiateMessage(r.Int(), r.String(Limits.TemplateNameBytes), r.Vector(), r.Quaternion());
-        return r.AtEndOk && m.Template.Length > 0;
+        return r.AtEndOk && NameRules.IsPlain(m.Template);
     }
 }
 
@@ -94,6 +94,6 @@ public readonly ref struct CallMessage(int viewId, CallTarget target, bool buffe
         string method = r.String(Limits.CallNameBytes);
         var args = r.Bytes(Limits.CallArgsBytes);
         m = new CallMessage(view, (CallTarget)target, buffered, method, args);
-        return r.AtEndOk && target <= (byte)CallTarget.Others && method.Length > 0 && NetValue.IsValidRun(args, Limits.CallArgs);
+        return r.AtEndOk && target <= (byte)CallTarget.Others && NameRules.IsPlain(method) && NetValue.IsValidRun(args, Limits.CallArgs);
     }
 }

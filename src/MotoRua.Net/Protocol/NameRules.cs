@@ -18,4 +18,12 @@ public static class NameRules
         }
         return sb.ToString();
     }
+
+    /// <summary>True for a template or call name with no control characters (names that end up in other players' logs).</summary>
+    public static bool IsPlain(string name)
+    {
+        foreach (char c in name)
+            if (char.IsControl(c)) return false;
+        return name.Length > 0;
+    }
 }
