@@ -11,6 +11,7 @@ var sendRate = new Option<int>("--send-rate") { Description = "Stream relays per
 var maxPeers = new Option<int>("--max-connections") { Description = "Clients connected at once.", DefaultValueFactory = _ => 2048 };
 var bind = new Option<string>("--bind") { Description = "Address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
 var statusSeconds = new Option<double>("--status-interval") { Description = "Seconds between status lines.", DefaultValueFactory = _ => 60 };
+var timeout = new Option<double>("--timeout") { Description = "Seconds of silence before a client counts as gone.", DefaultValueFactory = _ => 5 };
 var logFile = new Option<string?>("--log") { Description = "Also append the log to this file." };
 var noDiscovery = new Option<bool>("--no-discovery") { Description = "Do not answer LAN discovery." };
 
@@ -19,11 +20,12 @@ maxRooms.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("-
 sendRate.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 60) r.AddError("--send-rate must be 1..60"); });
 maxPeers.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-connections must be 1 or more"); });
 statusSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double>() is <= 0 or double.NaN) r.AddError("--status-interval must be above 0"); });
+timeout.Validators.Add(r => { if (r.GetValueOrDefault<double>() is < 0.5 or > 120 or double.NaN) r.AddError("--timeout must be 0.5..120 seconds"); });
 bind.Validators.Add(r => { if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out _)) r.AddError("--bind must be an IP address"); });
 
 var root = new RootCommand("MotoRua room server: lobby and rooms for online play, over UDP.")
 {
-    port, maxRooms, sendRate, maxPeers, bind, statusSeconds, logFile, noDiscovery,
+    port, maxRooms, sendRate, maxPeers, bind, statusSeconds, timeout, logFile, noDiscovery,
 };
 root.SetAction(parse =>
 {
@@ -36,6 +38,7 @@ root.SetAction(parse =>
         MaxPeers = parse.GetValue(maxPeers),
         Bind = IPAddress.Parse(parse.GetValue(bind)!),
         Discoverable = !parse.GetValue(noDiscovery),
+        TimeoutMs = (int)(parse.GetValue(timeout) * 1000),
         Log = log,
     };
     using var host = ServerHost.Start(options);

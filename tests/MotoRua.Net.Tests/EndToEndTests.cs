@@ -115,4 +115,24 @@ public partial class EndToEndTests
         Assert.Equal(got.Received.Order(), got.Received);
         Assert.InRange(link.Dropped, 1, int.MaxValue);
     }
+
+    [Fact]
+    public void A_cut_line_is_a_time_out_on_both_ends_and_the_others_see_the_rider_go()
+    {
+        var log = MotoRua.Engine.Log.CreateCapturing();
+        using var host = ServerHost.Start(new ServerOptions { Port = 0, Bind = IPAddress.Loopback, Discoverable = false, Log = log, TimeoutMs = 1000 })!;
+        using var link = new FaultyLink(new IPEndPoint(IPAddress.Loopback, host.Port), loss: 0, delayMs: 0, jitterMs: 0);
+        using var a = new RoomClient(new RoomSettings { TimeoutMs = 1000 }, new LiteNetClientTransport("127.0.0.1", link.Port, timeoutMs: 1000)) { NickName = "ana" };
+        using var b = Client(host.Port, "bia");
+        JoinBoth(a, b, "Praça");
+        var ride = a.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        Assert.True(Udp.Until(() => b.Views.ContainsKey(ride.ViewId), 5, a, b));
+
+        link.Loss = 1;
+        Assert.True(Udp.Until(() => a.State == ClientState.Disconnected, 5, a, b));
+        Assert.Equal(DisconnectCause.Timeout, a.LastDisconnect?.Cause);
+        // the server waits its own time-out, then removes the rider for the others
+        Assert.True(Udp.Until(() => b.Views.Count == 0 && b.Actors.Count == 1, 10, b));
+        Assert.Contains(log.Lines, l => l.Contains("\"ana\" of room \"Praça\" timed out"));
+    }
 }

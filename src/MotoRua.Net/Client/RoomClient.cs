@@ -12,8 +12,12 @@ namespace MotoRua.Net.Client;
 /// </summary>
 public sealed class RoomClient : IClientTransportHandler, IDisposable
 {
+    /// <summary>Redirects followed for one join before it counts as failed (servers that disagree must not bounce a client for ever).</summary>
+    private const int MaxRedirects = 2;
+
     private readonly RoomSettings settings;
-    private readonly IClientTransport transport;
+    private readonly Func<string, int, IClientTransport>? connectTo;
+    private IClientTransport transport;
     private readonly Log? log;
     private readonly WireWriter writer = new(1024);
     private readonly NetStreamWriter streamWriter = new();
@@ -26,12 +30,18 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     private bool sent;
     private string nickName = "";
     private ClientState beforeJoin;
+    private (string Name, bool Create, int MaxPlayers) joining;
+    private int redirects;
+    private RedirectMessage? redirectTo;
+    private bool redirected;
 
-    public RoomClient(RoomSettings settings, IClientTransport transport, Log? log = null)
+    /// <param name="connectTo">Makes the transport to another server when one sends this client there for its room; without it a redirect fails the join.</param>
+    public RoomClient(RoomSettings settings, IClientTransport transport, Log? log = null, Func<string, int, IClientTransport>? connectTo = null)
     {
         this.settings = settings;
         this.transport = transport;
         this.log = log;
+        this.connectTo = connectTo;
     }
 
     public ClientState State { get; private set; }
@@ -98,26 +108,30 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     public bool JoinLobby() => SendIf(ClientState.Connected, ClientState.JoiningLobby, Opcode.JoinLobby);
 
     /// <summary>Joins the named room, creating it with <paramref name="maxPlayers"/> (2..12) when it does not exist.</summary>
-    public bool JoinOrCreateRoom(string name, int maxPlayers)
+    /// <remarks>A room held by another server of the same lobby is joined there: the client reconnects on its own, showing <see cref="ClientState.Connecting"/> meanwhile.</remarks>
+    public bool JoinOrCreateRoom(string name, int maxPlayers) =>
+        StartJoin((name ?? "", true, Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers)));
+
+    /// <inheritdoc cref="JoinOrCreateRoom"/>
+    public bool JoinRoom(string name) => StartJoin((name ?? "", false, 0));
+
+    private bool StartJoin((string Name, bool Create, int MaxPlayers) room)
     {
         if (State is not (ClientState.Connected or ClientState.InLobby)) return false;
         beforeJoin = State;
-        State = ClientState.JoiningRoom;
-        writer.Reset();
-        new JoinOrCreateRoomMessage(name ?? "", Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers)).Write(writer);
-        Transmit(Delivery.ReliableOrdered);
+        joining = room;
+        redirects = 0;
+        SendJoin();
         return true;
     }
 
-    public bool JoinRoom(string name)
+    private void SendJoin()
     {
-        if (State is not (ClientState.Connected or ClientState.InLobby)) return false;
-        beforeJoin = State;
         State = ClientState.JoiningRoom;
         writer.Reset();
-        new JoinRoomMessage(name ?? "").Write(writer);
+        if (joining.Create) new JoinOrCreateRoomMessage(joining.Name, joining.MaxPlayers).Write(writer);
+        else new JoinRoomMessage(joining.Name).Write(writer);
         Transmit(Delivery.ReliableOrdered);
-        return true;
     }
 
     /// <summary>Leaves the room: every object of the room goes from this client, then <see cref="LeftRoom"/> and <see cref="ConnectedToMaster"/> follow.</summary>
@@ -180,7 +194,26 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     }
 
     /// <summary>Delivers what arrived: every callback, creation, call and stream read happens here (before the frame's simulation).</summary>
-    public void Receive() => transport.Poll();
+    public void Receive()
+    {
+        transport.Poll();
+        if (redirectTo is { } to) FollowRedirect(to);
+    }
+
+    /// <summary>Leaves this server (outside its transport's poll) and connects to the one holding the room.</summary>
+    private void FollowRedirect(RedirectMessage to)
+    {
+        redirectTo = null;
+        string where = RoomSettings.FormatServer(to.Host, to.Port);
+        log?.Info($"room \"{to.Room}\" is on the server at {where}: connecting there");
+        var old = transport;
+        transport = connectTo!(to.Host, to.Port);
+        old.Dispose();
+        joining = (joining.Name, to.Create, to.Create ? to.MaxPlayers : joining.MaxPlayers);
+        redirected = true;
+        State = ClientState.Connecting;
+        transport.Connect(new Handshake(settings.AppId, settings.Version).ToBytes(), this);
+    }
 
     /// <summary>Writes the own views' streams when a send tick is due and sends everything now (after the frame's last pass).</summary>
     public void Send(double now)
@@ -237,6 +270,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         if (State == ClientState.Disconnected) return;
         ClearRoom();
         State = ClientState.Disconnected;
+        redirected = false;
         LastDisconnect = info;
         log?.Info($"disconnected from the room server: {info}");
         Disconnected?.Invoke(info);
@@ -263,6 +297,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             Opcode.Destroyed => NumberMessage.Read(code, ref r, out var m) && OnDestroyed(m.Value),
             Opcode.CallRelay => CallRelayMessage.Read(ref r, out var m) && OnCall(m),
             Opcode.StreamRelay => OnStreams(data[1..]),
+            Opcode.Redirect => RedirectMessage.Read(ref r, out var m) && OnRedirect(m),
             _ => false,
         };
         if (!ok) log?.Error($"unreadable message {data[0]} ({data.Length} B) from the room server");
@@ -273,7 +308,19 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         SendRate = m.SendRate;
         State = ClientState.Connected;
         if (nickName.Length > 0) NickName = nickName;
-        ConnectedToMaster?.Invoke();
+        if (redirected) SendJoin(); // the join goes on here; to the game this is still the same join
+        else ConnectedToMaster?.Invoke();
+        return true;
+    }
+
+    private bool OnRedirect(RedirectMessage m)
+    {
+        if (State != ClientState.JoiningRoom) return true;
+        // Only the room asked for, and only so many hops; anything else ends this join as not found.
+        if (connectTo == null || redirects >= MaxRedirects || m.Room != NameRules.Clean(joining.Name))
+            return OnJoinFailed(JoinFailure.NotFound);
+        redirects++;
+        redirectTo = m;
         return true;
     }
 
@@ -294,13 +341,20 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         freeViewIds.Clear();
         AddViewIds(m.ViewIdStart, m.ViewIdCount);
         State = ClientState.InRoom;
+        redirected = false;
         JoinedRoom?.Invoke();
         return true;
     }
 
     private bool OnJoinFailed(JoinFailure why)
     {
-        if (State == ClientState.JoiningRoom) State = beforeJoin;
+        if (State == ClientState.JoiningRoom)
+        {
+            // Sent to another server and refused there: this one's lobby is where the player waits now.
+            State = redirected ? ClientState.Connected : beforeJoin;
+            if (redirected && beforeJoin == ClientState.InLobby) JoinLobby();
+        }
+        redirected = false;
         log?.Info($"could not join the room: {why}");
         JoinRoomFailed?.Invoke(why);
         return true;

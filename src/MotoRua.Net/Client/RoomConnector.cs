@@ -62,9 +62,10 @@ public static class RoomConnector
                 if (embedded != null) log?.Info($"hosting the room server in this game on port {embedded.Port}");
             }
         }
-        string where = host.Contains(':') ? $"[{host}]:{port}" : $"{host}:{port}";
+        string where = RoomSettings.FormatServer(host, port);
         log?.Info($"connecting to the room server at {where}");
-        var client = new RoomClient(settings, new LiteNetClientTransport(host, port, settings.TimeoutMs, log: log), log);
+        var client = new RoomClient(settings, new LiteNetClientTransport(host, port, settings.TimeoutMs, log: log), log,
+            (toHost, toPort) => new LiteNetClientTransport(toHost, toPort, settings.TimeoutMs, log: log));
         client.Connect();
         return new OnlineConnection(client, embedded, where);
     }

@@ -74,6 +74,9 @@ public sealed record RoomSettings
         return host.Length > 0;
     }
 
+    /// <summary>HOST:PORT as <see cref="TryParseServer"/> reads it back ([v6]:PORT for an IPv6 address).</summary>
+    public static string FormatServer(string host, int port) => host.Contains(':') ? $"[{host}]:{port}" : $"{host}:{port}";
+
     /// <summary>These settings pointed at the given server text; unchanged when the text does not parse.</summary>
     public RoomSettings WithServer(string? text) =>
         TryParseServer(text, out var host, out int port) ? this with { Host = host, Port = port } : this;

@@ -15,6 +15,8 @@ public static class Limits
     public const int TemplateNameBytes = 64;
     public const int CallNameBytes = 64;
     public const int AppIdBytes = 64;
+    /// <summary>A host name in a redirect.</summary>
+    public const int HostBytes = 255;
 
     /// <summary>One string or byte array inside a call's arguments or a stream.</summary>
     public const int ValueStringBytes = 256;

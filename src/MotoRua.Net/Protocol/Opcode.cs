@@ -27,6 +27,7 @@ public enum Opcode : byte
     Destroyed = 75,
     CallRelay = 76,
     StreamRelay = 77,
+    Redirect = 78,
 }
 
 /// <summary>Who a remote call goes to.</summary>

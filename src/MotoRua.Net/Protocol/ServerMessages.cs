@@ -151,3 +151,23 @@ public readonly record struct CallRelayMessage(int ViewId, int Sender, string Me
         return r.AtEndOk;
     }
 }
+
+/// <summary>The room is on another server: connect to it and ask for the room there, joining or creating it as asked here.</summary>
+public readonly record struct RedirectMessage(string Host, int Port, string Room, bool Create, int MaxPlayers)
+{
+    public void Write(WireWriter w)
+    {
+        w.Byte((byte)Opcode.Redirect);
+        w.String(Host);
+        w.UShort((ushort)Port);
+        w.String(Room);
+        w.Bool(Create);
+        w.Byte((byte)MaxPlayers);
+    }
+
+    public static bool Read(ref WireReader r, out RedirectMessage m)
+    {
+        m = new RedirectMessage(r.String(Limits.HostBytes), r.UShort(), r.String(Limits.NameWireBytes), r.Bool(), r.Byte());
+        return r.AtEndOk && m.Host.Length > 0 && m.Port > 0;
+    }
+}

@@ -1,3 +1,4 @@
+using MotoRua.Net.Client;
 using MotoRua.Net.Protocol;
 using MotoRua.Net.Transport;
 
@@ -14,7 +15,9 @@ public sealed class RoomServer : IServerTransportHandler
 
     private readonly ServerOptions options;
     private readonly IServerTransport transport;
-    private readonly IRoomDirectory directory;
+    private readonly Lobby lobby = new();
+    private readonly DirectorySync directory;
+    private readonly Dictionary<string, ListedRoom> claims = new(StringComparer.Ordinal);
     private readonly Dictionary<int, ServerPeer> peers = [];
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly WireWriter writer = new(1024);
@@ -29,7 +32,7 @@ public sealed class RoomServer : IServerTransportHandler
     {
         this.options = options;
         this.transport = transport;
-        this.directory = directory ?? new LocalRoomDirectory();
+        this.directory = new DirectorySync(directory ?? new InMemoryRoomDirectory(), options.Log);
         shutdownReason = new DisconnectInfo(DisconnectCause.ServerShutdown, "server shutting down").ToBytes();
     }
 
@@ -45,14 +48,23 @@ public sealed class RoomServer : IServerTransportHandler
 
     public IReadOnlyDictionary<string, Room> Rooms => rooms;
 
+    /// <summary>HOST:PORT as clients elsewhere reach this server: what the shared directory and redirects name it by.</summary>
+    public string Address { get; private set; } = "";
+
     /// <summary>Starts listening; false when the port is taken.</summary>
-    public bool Start() => transport.Start(this);
+    public bool Start()
+    {
+        if (!transport.Start(this)) return false;
+        Address = options.PublicAddress ?? $"{options.Bind}:{transport.Port}";
+        return true;
+    }
 
     /// <summary>Delivers what arrived, relays the streams when a send tick is due, and flushes what was sent.</summary>
     public void Update(double nowSeconds)
     {
         now = nowSeconds;
         transport.Poll();
+        directory.Update(now, Address, ListedRooms, lobby.SetRemote);
         if (now >= nextTick)
         {
             Tick();
@@ -144,7 +156,7 @@ public sealed class RoomServer : IServerTransportHandler
         writer.Reset();
         writer.Byte((byte)Opcode.LobbyJoined);
         Send(p, Delivery.ReliableOrdered);
-        SendRoomList(p, [.. directory.Snapshot()]);
+        SendRoomList(p, lobby.Snapshot());
         return true;
     }
 
@@ -173,24 +185,76 @@ public sealed class RoomServer : IServerTransportHandler
     private bool JoinOrCreate(ServerPeer p, string raw, int maxPlayers)
     {
         string name = NameRules.Clean(raw);
-        if (p.Room != null) return Refuse(p, name, JoinFailure.AlreadyInRoom);
+        if (p.Room != null || p.JoinPending) return Refuse(p, name, JoinFailure.AlreadyInRoom);
         if (name.Length == 0) return Refuse(p, name, JoinFailure.InvalidName);
-        if (!rooms.TryGetValue(name, out var room))
+        if (rooms.TryGetValue(name, out var room)) return Join(p, room);
+        if (rooms.Count >= options.MaxRooms) return Refuse(p, name, JoinFailure.TooManyRooms);
+        maxPlayers = Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers);
+        // Claim the name first, so two servers never hold one room name; the claim goes out with the heartbeats until the room exists.
+        var claim = new ListedRoom(name, Address, true, true, 0, maxPlayers);
+        claims[name] = claim;
+        p.JoinPending = true;
+        directory.Lookup(() => directory.Directory.Register(claim), holder =>
         {
-            if (rooms.Count >= options.MaxRooms) return Refuse(p, name, JoinFailure.TooManyRooms);
-            room = new Room(name, Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers));
-            rooms.Add(name, room);
-            PeerInfo(p, $"room \"{name}\" created for {room.MaxPlayers} players");
-        }
-        return Join(p, room);
+            claims.Remove(name);
+            if (!StillWaiting(p)) return;
+            if (rooms.TryGetValue(name, out var existing)) Join(p, existing);
+            else if (holder != null && holder.Server != Address) Redirect(p, holder, create: true, maxPlayers);
+            else if (rooms.Count >= options.MaxRooms) Refuse(p, name, JoinFailure.TooManyRooms);
+            else
+            {
+                // A directory that did not answer does not stop the ride: the room is made here.
+                var made = new Room(name, maxPlayers);
+                rooms.Add(name, made);
+                PeerInfo(p, $"room \"{name}\" created for {made.MaxPlayers} players");
+                Join(p, made);
+            }
+        });
+        return true;
     }
 
     private bool JoinByName(ServerPeer p, string raw)
     {
         string name = NameRules.Clean(raw);
-        if (p.Room != null) return Refuse(p, name, JoinFailure.AlreadyInRoom);
-        return rooms.TryGetValue(name, out var room) ? Join(p, room) : Refuse(p, name, JoinFailure.NotFound);
+        if (p.Room != null || p.JoinPending) return Refuse(p, name, JoinFailure.AlreadyInRoom);
+        if (rooms.TryGetValue(name, out var room)) return Join(p, room);
+        p.JoinPending = true;
+        directory.Lookup(() => directory.Directory.Find(name), found =>
+        {
+            if (!StillWaiting(p)) return;
+            if (rooms.TryGetValue(name, out var here)) Join(p, here);
+            else if (found != null && found.Server != Address) Redirect(p, found, create: false, found.MaxPlayers);
+            else Refuse(p, name, JoinFailure.NotFound);
+        });
+        return true;
     }
+
+    /// <summary>True when the peer that asked is still here to hear the answer; its wait is over either way.</summary>
+    private bool StillWaiting(ServerPeer p)
+    {
+        p.JoinPending = false;
+        return peers.TryGetValue(p.Id, out var now) && now == p && p.Room == null;
+    }
+
+    /// <summary>The room lives on another server: the client connects there and asks again.</summary>
+    private void Redirect(ServerPeer p, ListedRoom where, bool create, int maxPlayers)
+    {
+        if (!RoomSettings.TryParseServer(where.Server, out var host, out int port))
+        {
+            Info($"room \"{where.Name}\" is listed at an unusable address \"{where.Server}\"");
+            Refuse(p, where.Name, JoinFailure.NotFound);
+            return;
+        }
+        PeerInfo(p, $"peer {p.Id} \"{p.Nickname}\" sent to {where.Server} for room \"{where.Name}\"");
+        writer.Reset();
+        new RedirectMessage(host, port, where.Name, create, maxPlayers).Write(writer);
+        Send(p, Delivery.ReliableOrdered);
+    }
+
+    /// <summary>This server's rooms and the names it is claiming, as the directory should list them.</summary>
+    private IReadOnlyList<ListedRoom> ListedRooms() =>
+        [.. rooms.Values.Select(r => new ListedRoom(r.Name, Address, r.IsOpen, r.IsVisible, r.Members.Count, r.MaxPlayers)),
+         .. claims.Values.Where(c => !rooms.ContainsKey(c.Name))];
 
     private bool Join(ServerPeer p, Room room)
     {
@@ -214,7 +278,7 @@ public sealed class RoomServer : IServerTransportHandler
         writer.Reset();
         new ActorMessage(Opcode.ActorJoined, p.Actor, p.Nickname).Write(writer);
         SendToRoom(room, p, Delivery.ReliableOrdered);
-        directory.Publish(room.Info);
+        Listed(room);
         PeerInfo(p, $"{Who(p)} joined ({room.Members.Count}/{room.MaxPlayers})");
         return true;
     }
@@ -259,10 +323,17 @@ public sealed class RoomServer : IServerTransportHandler
         if (room.Members.Count == 0)
         {
             rooms.Remove(room.Name);
-            directory.Remove(room.Name);
+            lobby.Remove(room.Name);
+            directory.Changed();
             PeerInfo(p, $"room \"{room.Name}\" closed");
         }
-        else directory.Publish(room.Info);
+        else Listed(room);
+    }
+
+    private void Listed(Room room)
+    {
+        lobby.Publish(room.Info);
+        directory.Changed();
     }
 
     private bool Instantiate(ServerPeer p, in InstantiateMessage m)
@@ -351,7 +422,7 @@ public sealed class RoomServer : IServerTransportHandler
             foreach (var o in room.ObjectOrder) o.StreamFresh = false;
         }
 
-        directory.DrainChanges(changes);
+        lobby.DrainChanges(changes);
         if (changes.Count > 0)
         {
             foreach (var p in peers.Values)

@@ -28,7 +28,7 @@ public sealed class ServerHost : IDisposable
     public static ServerHost? Start(ServerOptions options, IRoomDirectory? directory = null)
     {
         var answer = options.Discoverable ? new LanDiscovery.Answer(options.AppId, options.Version) : (LanDiscovery.Answer?)null;
-        var transport = new LiteNetServerTransport(options.Bind, options.Port, answer, options.Log, manualMode: true);
+        var transport = new LiteNetServerTransport(options.Bind, options.Port, answer, options.Log, manualMode: true, options.TimeoutMs);
         var server = new RoomServer(options, transport, directory);
         if (!server.Start()) return null;
         var host = new ServerHost(options, server);

@@ -18,6 +18,9 @@ public sealed class ServerOptions
     /// <summary>Address to listen on: every interface by default, so a LAN can join; loopback for tests.</summary>
     public IPAddress Bind { get; set; } = IPAddress.Any;
 
+    /// <summary>HOST:PORT that clients of other servers are sent to; null for the bind address and the port listened on.</summary>
+    public string? PublicAddress { get; set; }
+
     public int MaxRooms { get; set; } = 256;
     public int MaxPeers { get; set; } = 2048;
 
@@ -31,6 +34,9 @@ public sealed class ServerOptions
 
     /// <summary>Malformed, unknown or foreign messages a peer may send before it is dropped; one is forgiven per second.</summary>
     public int StrikeLimit { get; set; } = 8;
+
+    /// <summary>How long a silent client lasts before it counts as gone.</summary>
+    public int TimeoutMs { get; set; } = 5000;
 
     /// <summary>Answer LAN discovery requests.</summary>
     public bool Discoverable { get; set; } = true;

@@ -11,6 +11,9 @@ public sealed class ServerPeer(int id, PeerBudget budget)
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
 
+    /// <summary>A join waits for the shared directory's answer.</summary>
+    public bool JoinPending { get; set; }
+
     /// <summary>The one room this peer is in, and its actor number there.</summary>
     public Room? Room { get; set; }
     public int Actor { get; set; }

@@ -12,7 +12,6 @@ namespace MotoRua.Net.Transport;
 public sealed class FaultyLink : IDisposable
 {
     private readonly IPEndPoint upstream;
-    private readonly double loss;
     private readonly double delayMs;
     private readonly double jitterMs;
     private readonly Random random;
@@ -29,7 +28,7 @@ public sealed class FaultyLink : IDisposable
     public FaultyLink(IPEndPoint upstream, double loss, double delayMs, double jitterMs, int seed = 1)
     {
         this.upstream = upstream;
-        this.loss = loss;
+        Loss = loss;
         this.delayMs = delayMs;
         this.jitterMs = jitterMs;
         random = new Random(seed);
@@ -39,6 +38,9 @@ public sealed class FaultyLink : IDisposable
     }
 
     public int Port => ((IPEndPoint)front.LocalEndPoint!).Port;
+
+    /// <summary>Share of datagrams dropped from now on; 1 cuts the line.</summary>
+    public double Loss { get; set; }
 
     /// <summary>Datagrams dropped and passed so far.</summary>
     public int Dropped { get; private set; }
@@ -102,7 +104,7 @@ public sealed class FaultyLink : IDisposable
     {
         lock (due)
         {
-            if (random.NextDouble() < loss)
+            if (random.NextDouble() < Loss)
             {
                 Dropped++;
                 return;

@@ -17,6 +17,7 @@ namespace MotoRua.Net.Transport;
 public sealed class LiteNetServerTransport : IServerTransport
 {
     private readonly bool manualMode;
+    private readonly int timeoutMs;
     private readonly Stopwatch clock = new();
     private double lastUpdateMs;
     private readonly IPAddress bind;
@@ -28,8 +29,9 @@ public sealed class LiteNetServerTransport : IServerTransport
     private IServerTransportHandler? handler;
 
     /// <param name="discovery">The answer to LAN discovery requests; null to stay silent.</param>
-    public LiteNetServerTransport(IPAddress bind, int port, LanDiscovery.Answer? discovery = null, Log? log = null, bool manualMode = false)
+    public LiteNetServerTransport(IPAddress bind, int port, LanDiscovery.Answer? discovery = null, Log? log = null, bool manualMode = false, int timeoutMs = 5000)
     {
+        this.timeoutMs = timeoutMs;
         this.manualMode = manualMode;
         this.bind = bind;
         this.port = port;
@@ -50,6 +52,7 @@ public sealed class LiteNetServerTransport : IServerTransport
             AutoRecycle = true,
             UnconnectedMessagesEnabled = discovery != null,
             BroadcastReceiveEnabled = discovery != null,
+            DisconnectTimeout = timeoutMs,
         };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += p => Guard(() =>
