@@ -48,6 +48,10 @@ public sealed class HouseAdView : Component
         CloseButton = panel.AddButton("Close", "", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(240, 68),
             new Color(0.95f, 0.55f, 0.1f, 1f), 0.3f, 30, out closeLabel, () => Provider?.Close());
         closeLabel.Bold = true;
+        // Keys and the pad reach the ad, not the page under it: Enter or Esc closes it.
+        var scope = overlay.AddComponent<FocusScope>();
+        scope.Cancel = CloseButton;
+        scope.Default = CloseButton;
     }
 
     /// <inheritdoc/>

@@ -110,4 +110,21 @@ public sealed class HouseAdViewTests
         Assert.False(rig.View.IsVisible);
         Assert.Equal(new[] { "reward", "closed" }, rig.Events);
     }
+
+    [Fact]
+    public void Keys_reach_the_ad_and_not_the_page_under_it_Esc_closes_it()
+    {
+        var rig = new Rig();
+        rig.ShowOne();
+        Assert.Same(rig.View.CloseButton, rig.Scene.UI.Selected);
+        rig.Input.Tap(Key.Enter);
+        rig.Frames(2);
+        Assert.Equal(0, rig.GameClicks);
+        Assert.Equal(new[] { "closed" }, rig.Events);
+        rig.ShowOne();
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.False(rig.View.IsVisible);
+        Assert.Equal(new[] { "closed", "closed" }, rig.Events);
+    }
 }
