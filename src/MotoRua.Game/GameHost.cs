@@ -114,15 +114,8 @@ public sealed class GameHost : IDisposable
 
     private static string? NonEmpty(string text) => text.Length > 0 ? text : null;
 
-    /// <summary>Goes online as the menu's "Online" does: the loading page, then the lobby.</summary>
-    public void GoOnline()
-    {
-        using var entered = Scene.Enter();
-        MenuManager.Instance?.OpenOnline();
-    }
-
     /// <summary>
-    /// Opens a menu page or starts offline play, as the player would: "home", "garage", "settings" or "play".
+    /// Opens a menu page, starts offline play or goes online, as the player would: "home", "garage", "settings", "play" or "online".
     /// For the command line and screenshots; call after the first frame.
     /// </summary>
     public void StartAt(string where)
@@ -135,6 +128,7 @@ public sealed class GameHost : IDisposable
             case "garage": Press(menu.home, "Garagem"); break;
             case "settings": Press(menu.home, "Configurações"); break;
             case "play": menu.PlayOffline(); break;
+            case "online": menu.OpenOnline(); break;
             default: throw new ArgumentException($"unknown start '{where}'", nameof(where));
         }
     }

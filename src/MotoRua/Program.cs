@@ -17,11 +17,17 @@ var quality = new Option<int?>("--quality")
 var prefs = new Option<string?>("--prefs") { Description = "Folder of the player's stored choices (default: the per-user config folder)." };
 var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
-string[] starts = ["home", "garage", "settings", "play"];
+string[] starts = ["home", "garage", "settings", "play", "online"];
 var start = new Option<string>("--start")
 {
-    Description = "Where to start: home, garage, settings or play.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
+    Description = "Where to start: home, garage, settings, play or online.", HelpName = string.Join('|', starts), DefaultValueFactory = _ => "home",
 };
+var server = new Option<string?>("--server") { Description = "The room server to play online on, HOST:PORT (default: the stored choice, else one on this machine or the LAN, else this game hosts one)." };
+server.Validators.Add(r =>
+{
+    if (r.Tokens.Count > 0 && !MotoRua.Net.Client.RoomSettings.TryParseServer(r.Tokens[^1].Value, out _, out _))
+        r.AddError($"--server must be HOST or HOST:PORT with a port from 1 to 65535, not '{r.Tokens[^1].Value}'");
+});
 var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
 var unthrottled = new Option<bool>("--unthrottled")
 {
@@ -48,7 +54,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, noShadows, ride, seed, unthrottled,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, server, noShadows, ride, seed, unthrottled,
 };
 root.Validators.Add(r =>
 {

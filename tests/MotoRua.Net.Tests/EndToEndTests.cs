@@ -117,6 +117,18 @@ public partial class EndToEndTests
     }
 
     [Fact]
+    public void A_server_given_by_name_is_looked_up_off_the_callers_thread_and_joined()
+    {
+        // "localhost" comes from the hosts file: no query leaves the machine.
+        using var server = ServerHost.Start(new ServerOptions { Port = 0, Bind = IPAddress.Loopback, Discoverable = false })!;
+        using var c = new RoomClient(new RoomSettings(), new LiteNetClientTransport("localhost", server.Port));
+        c.Connect();
+        Assert.Equal(ClientState.Connecting, c.State);
+        Assert.True(Udp.Until(() => c.State is ClientState.Connected or ClientState.Disconnected, 10, c));
+        Assert.Null(c.LastDisconnect);
+    }
+
+    [Fact]
     public void A_cut_line_is_a_time_out_on_both_ends_and_the_others_see_the_rider_go()
     {
         var log = MotoRua.Engine.Log.CreateCapturing();

@@ -23,7 +23,8 @@ internal sealed class FocusNavigator
             ui.Select(top == null ? null : top.Default is { } d && Focusable(d) ? d : top.Focusable().FirstOrDefault());
         }
         if (top == null) return;
-        if (ui.Selected is { } s && !Focusable(s)) ui.Select(top.Focusable().FirstOrDefault());
+        // The focused widget went grey or away (the garage's last arrow): the nearest one takes over.
+        if (ui.Selected is { } s && !Focusable(s)) ui.Select(Nearest(top, Centre(s)));
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (Took(input, Key.Tab)) Step(shift ? -1 : 1);
@@ -100,6 +101,9 @@ internal sealed class FocusNavigator
         }
         if (best != null) ui.Select(best);
     }
+
+    private static Selectable? Nearest(FocusScope scope, Vector2 to) =>
+        scope.Focusable().MinBy(s => Vector2.DistanceSquared(Centre(s), to));
 
     private static Vector2 Centre(Selectable s) => s.Node.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
 }

@@ -43,6 +43,7 @@ public sealed class MotoInstantiate : Component
         }
         int index = Scene.Random.Next(spawns.Length);
         var at = spawns[index].Position;
+        Scene.Log.Info($"Ride starts at spawn point {index} ({at.X:0}, {at.Z:0}).");
         if (GameManager.isOnline)
         {
             var session = OnlineSession.Current;

@@ -11,6 +11,8 @@ namespace MotoRua.Game;
 public sealed class MotoSynchronization : Component, INetSerialized
 {
     public const float Rate = 10f;
+    /// <summary>The tag of another rider's motorbike.</summary>
+    public const string RemoteTag = "RemotePlayer";
 
     public Node? moto;
     public Vector3 targetPosition;
@@ -37,6 +39,8 @@ public sealed class MotoSynchronization : Component, INetSerialized
     {
         PV = GetComponent<NetworkView>();
         if (!GameManager.isOnline) Enabled = false;
+        // Another rider's motorbike is not "the player": traffic lives around our own, and only ours is fined.
+        else if (!GameManager.IsOwnCopy(PV) && Node.Tag == TrafficPlayer.Tag) Node.Tag = RemoteTag;
         moto = Node;
         targetPosition = Node.Position;
         targetRotation = Node.Rotation;

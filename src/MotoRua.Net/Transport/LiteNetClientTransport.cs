@@ -21,6 +21,8 @@ public sealed class LiteNetClientTransport(string host, int port, int timeoutMs 
     private IClientTransportHandler? handler;
     private DisconnectInfo? pending;
     private double lastUpdateMs;
+    private Task<IPAddress?>? resolving;
+    private byte[] request = [];
 
     public void Connect(ReadOnlySpan<byte> connectData, IClientTransportHandler handler)
     {
@@ -54,7 +56,18 @@ public sealed class LiteNetClientTransport(string host, int port, int timeoutMs 
             Closed(gone);
         };
 
-        var address = Resolve(host);
+        // A name is looked up off the game's thread: a slow DNS must not freeze the frame.
+        if (IPAddress.TryParse(host, out var ip)) Begin(ip, connectData);
+        else
+        {
+            request = connectData.ToArray();
+            resolving = Task.Run(() => Resolve(host));
+        }
+    }
+
+    private void Begin(IPAddress? address, ReadOnlySpan<byte> connectData)
+    {
+        if (manager == null || handler == null) return;
         bool started = address != null && (manualMode ? manager.StartInManualMode(0) : manager.Start());
         if (!started)
         {
@@ -98,6 +111,11 @@ public sealed class LiteNetClientTransport(string host, int port, int timeoutMs 
 
     public void Poll()
     {
+        if (resolving is { IsCompleted: true } lookup)
+        {
+            resolving = null;
+            Begin(lookup.Result, request);
+        }
         if (pending is { } gone)
         {
             pending = null;

@@ -80,11 +80,17 @@ public class FocusNavigationTests
         g.Ui.Input.Press(Key.LeftShift);
         g.Tap(Key.Tab);
         Assert.Same(g.Back, g.Selected);
-        // A greyed or hidden widget is skipped.
+        // The focused widget greyed: the nearest one takes the focus.
         g.Ui.Input.Release(Key.LeftShift);
+        g.Tap(Key.Up);
+        Assert.Same(g.C, g.Selected);
+        g.C.Interactable = false;
+        g.Ui.Frame();
+        Assert.Same(g.A, g.Selected);
+        g.C.Interactable = true;
+        // A greyed or hidden widget is skipped: from A past B and C to D.
         g.B.Interactable = false;
         g.C.Node.SetActive(false);
-        g.Tap(Key.Tab);
         g.Tap(Key.Tab);
         Assert.Same(g.D, g.Selected);
     }

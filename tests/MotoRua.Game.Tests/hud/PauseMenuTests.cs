@@ -81,10 +81,16 @@ public sealed class PauseMenuTests
         // The page works as from the home page: a choice made here is stored at once.
         game.Host.Settings!.ChangeShadows();
         Assert.Equal(0, PrefKeys.Shadows.Read(game.Scene.Prefs));
+        // A key chosen here drives this ride once it carries on.
+        game.Host.Settings.ChangeKey(0, 0);
+        Tap(game, Key.K);
         // Esc is the page's "Voltar": back to the pause menu, still paused.
         Tap(game, Key.Escape);
         Assert.False(menu.menuCanvas!.ActiveSelf);
         Assert.True(pause.box.ActiveSelf && pause.isPaused && game.Scene.Paused);
+        pause.Resume();
+        Assert.Equal(Key.K, pause.GetComponent<UiManager>()!.Accelerate!.key);
+        pause.Pause();
         // Sair para o menu: home, unpaused, no player object.
         game.Click(pause.box.Find("Sair para o menu")!);
         game.Tick();

@@ -15,7 +15,7 @@ public sealed class LobbyTests
         using (var games = new OnlineGames(1, folder))
         {
             var game = games[0];
-            game.Host.GoOnline();
+            game.Host.StartAt("online");
             Assert.True(Menu(game).loadingServer!.ActiveSelf);
             games.Run(0.2f);
             Assert.True(Menu(game).nameSet!.ActiveSelf);
@@ -41,7 +41,7 @@ public sealed class LobbyTests
         using (var restarted = new OnlineGames(1, folder))
         {
             var game = restarted[0];
-            game.Host.GoOnline();
+            game.Host.StartAt("online");
             restarted.Run(0.2f);
             Assert.True(Menu(game).rooms!.ActiveSelf);
             Assert.Equal("Carla Motoqueira da Zona", OnlineGames.In(game, () => Lobby.Instance!.namePlayer));

@@ -65,7 +65,7 @@ public sealed class OnlineGames : IDisposable
     /// <summary>Goes online with <paramref name="game"/>, names the rider if asked, and waits for the room list.</summary>
     public void GoOnline(GameFixture game, string? name = null)
     {
-        game.Host.GoOnline();
+        game.Host.StartAt("online");
         Run(0.2f);
         using var _ = game.Scene.Enter();
         var lobby = Lobby.Instance!;

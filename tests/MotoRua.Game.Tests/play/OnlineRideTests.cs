@@ -33,6 +33,9 @@ public sealed class OnlineRideTests
         Assert.False(ride.GetComponent<MotoCluster>()!.Enabled);
         Assert.All(ride.GetComponent<MotoReferences>()!.motoRbs, body => Assert.True(body.IsKinematic));
         Assert.True(ride.GetComponent<MotoSynchronization>()!.Enabled);
+        // Traffic and fines go by our own motorbike only.
+        Assert.Equal(MotoSynchronization.RemoteTag, ride.Node.Tag);
+        Assert.Equal(TrafficPlayer.Tag, Own(b).moto!.Node.Tag);
         // Its player object shows neither camera nor HUD; the own one does.
         var logic = remote.GetComponent<CentralLogic>()!;
         Assert.False(logic.MyCamera!.ActiveSelf);
