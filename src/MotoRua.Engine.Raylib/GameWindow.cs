@@ -46,6 +46,9 @@ public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<
     /// <summary>Bytes the main thread allocated in each frame (tick, draw, present).</summary>
     public List<double> FrameBytes { get; init; } = [];
 
+    /// <summary>When each step of opening the window was done (UTC), in order: for start-up figures.</summary>
+    public List<(string Step, DateTime At)> Opening { get; init; } = [];
+
     /// <summary>When the first frame was presented (UTC); null if none was.</summary>
     public DateTime? FirstPresented { get; init; }
 
@@ -68,12 +71,16 @@ public static class GameWindow
     public static WindowRun Run(Scene scene, WindowOptions options)
     {
         var log = scene.Log;
+        var opening = new List<(string, DateTime)>();
         Open(scene, options);
-
+        opening.Add(("window", DateTime.UtcNow));
         var fonts = new FontLibrary(options.AssetsFolder, log);
+        opening.Add(("fonts", DateTime.UtcNow));
         var renderer = new SceneRenderer();
         var ui = new UIRenderer(fonts, log);
+        opening.Add(("shaders", DateTime.UtcNow));
         var audio = RaylibAudio.TryOpen(log);
+        opening.Add(("audio device", DateTime.UtcNow));
         scene.Audio.Backend = audio;
         scene.Input.Backend = new RaylibInput();
 
@@ -96,6 +103,7 @@ public static class GameWindow
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
                 scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 scene.Tick(dt);
+                if (frames == 0) opening.Add(("first window tick", DateTime.UtcNow));
                 // The settings page can switch full screen while the game runs.
                 if (scene.Graphics.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
 
@@ -133,7 +141,7 @@ public static class GameWindow
         }
         return new WindowRun(frames, frameTimes, cpuTimes, shot)
         {
-            DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented, FrameBytes = frameBytes,
+            DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented, FrameBytes = frameBytes, Opening = opening,
         };
     }
 

@@ -68,7 +68,9 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
+    var entered = DateTime.UtcNow;
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
+    var booted = DateTime.UtcNow;
     var scene = host.Scene;
     if (parse.GetValue(ride))
     {
@@ -90,6 +92,7 @@ root.SetAction(parse =>
         }
         host.StartAt(parse.GetValue(start)!);
     }
+    var menuReady = DateTime.UtcNow;
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
@@ -101,7 +104,21 @@ root.SetAction(parse =>
             $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0} B allocated), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
         if (run.FirstPresented is DateTime first)
-            Console.WriteLine($"MotoRua: first frame presented {(first - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds:0} ms after process start");
+        {
+            var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Console.WriteLine($"MotoRua: first frame presented {(first - launched).TotalMilliseconds:0} ms after process start");
+            // Where the start-up time went, step by step.
+            var steps = new List<(string Step, DateTime At)> { ("runtime and options", entered), ($"boot (town {host.TownMilliseconds:0} ms)", booted), ("first tick and page", menuReady) };
+            steps.AddRange(run.Opening);
+            steps.Add(("first frame drawn and presented", first));
+            var last = launched;
+            Console.WriteLine("MotoRua: start-up " + string.Join(", ", steps.Select(s =>
+            {
+                double ms = (s.At - last).TotalMilliseconds;
+                last = s.At;
+                return $"{s.Step} {ms:0} ms";
+            })));
+        }
     }
     return shot != null && !run.ScreenshotWritten ? 1 : 0;
 });
