@@ -26,6 +26,8 @@ public static partial class MenuBuilder
         Node Sub(string name, string title)
         {
             var sub = ui.Node(page, name, PanelAnchor, new Vector2(-40, 0), PanelSize, Panel);
+            // Each sub-page is its own focus scope, so Esc presses the "Voltar" of the one shown.
+            sub.AddComponent<FocusScope>();
             ui.Label(sub, title, 38f, new Vector2(0, 24), new Vector2(420, 54), TextColour, bold: true, anchor: Top);
             sub.SetActive(false);
             return sub;

@@ -32,6 +32,10 @@ public static partial class MenuBuilder
         var workshop = root.AddComponent<VehicleWorkshop>();
         var tuning = root.AddComponent<MenuTuning>();
         tuning.garage = garage;
+        var accessories = root.AddComponent<MenuAccessories>();
+        var skins = root.AddComponent<MenuSkin>();
+        var stand = CharacterStand(town.MenuSkins);
+        (skins.players, skins.lojaAcessorios, accessories.Personagens) = (stand.Players, accessories, stand.Wardrobes);
         menu.playerPrefab = player;
         menu.menuMotorbikes = town.GarageStand;
         menu.menuSkins = town.MenuSkins;
@@ -57,14 +61,14 @@ public static partial class MenuBuilder
         menu.menuCanvas = canvasNode;
         var ui = new Ui(scene, canvasNode);
 
-        menu.home = HomePage(ui, menu, slide, town);
+        menu.home = HomePage(ui, menu, slide, town, accessories, stand.SkinView, stand.AccessoriesView);
         menu.EscolherModo = ModePage(ui, menu);
         menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
         menu.tuning = TuningPage(ui, menu, tuning);
         menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
-        menu.skin = LaterPage(ui, "Personagem", "Escolha o seu piloto.", menu.OpenHome);
-        menu.accessories = LaterPage(ui, "Acessórios", "Capacetes, óculos e mais para o seu piloto.", menu.OpenHome);
+        menu.skin = SkinPage(ui, menu, skins, accessories, home, stand.AccessoriesView);
+        menu.accessories = AccessoriesPage(ui, menu, skins, accessories, home);
         menu.loadingServer = LoadingPage(ui, menu);
         menu.nameSet = NamePage(ui, menu, lobby);
         menu.rooms = RoomsPage(ui, menu, lobby);
@@ -78,7 +82,7 @@ public static partial class MenuBuilder
         garage.garageParent = town.GarageStand;
     }
 
-    private static Node HomePage(Ui ui, MenuManager menu, AnimationScript slide, Town town)
+    private static Node HomePage(Ui ui, MenuManager menu, AnimationScript slide, Town town, MenuAccessories accessories, Node skinView, Node accessoriesView)
     {
         var page = ui.Page("Home");
         var column = ui.Column(page, 330f);
@@ -88,8 +92,8 @@ public static partial class MenuBuilder
         {
             ("Jogar", menu.OpenEscolherModo),
             ("Garagem", () => { menu.OpenGarage(); slide.Go(); }),
-            ("Personagem", menu.OpenSkin),
-            ("Acessórios", menu.OpenAccessories),
+            ("Personagem", () => { menu.OpenSkin(); menu.ChangeCameraPosition(skinView); }),
+            ("Acessórios", () => { menu.OpenAccessories(); menu.ChangeCameraPosition(accessoriesView); accessories.EnterAccessories(); }),
             ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
             ("Sair", () => menu.exitConfirmation?.SetActive(true)),
         };
@@ -134,21 +138,10 @@ public static partial class MenuBuilder
     {
         var page = ui.Page("Garage");
         ui.Label(page, "Garagem", 44f, new Vector2(40, 30), new Vector2(400, 60), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
-        var bar = ui.Node(page, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(720, 150), Panel);
-        garage.textoNome = ui.Label(bar, "", 34f, new Vector2(0, 6), new Vector2(420, 42), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
-        garage.textoInfo = ui.Label(bar, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
-        garage.previousButton = ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), garage.PreviousMotorbike, anchor: new Vector2(0f, 0.5f));
-        garage.nextButton = ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), garage.NextMotorbike, anchor: new Vector2(1f, 0.5f));
-        // Left and Right (and A and D) browse the motorbikes here, not the focus.
-        page.GetComponent<FocusScope>()!.HorizontalMovesFocus = false;
-        var actions = new Vector2(0.5f, 1f);
-        garage.selectButton = ui.Button(bar, "Selecionar", new Vector2(0, -14), new Vector2(300, 56), garage.SelectMotorbike, primary: true, anchor: actions).Node;
-        var selected = ui.Node(bar, "Selecionada", actions, new Vector2(0, -14), new Vector2(300, 56), new Color(0.15f, 0.5f, 0.25f, 0.95f));
-        ui.Label(selected, "Selecionada", 26f, Vector2.Zero, new Vector2(300, 56), TextColour, bold: true);
-        garage.selectedButton = selected;
-        var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -14), new Vector2(300, 56), garage.RequestAd, primary: true, anchor: actions);
-        garage.unlockButton = unlock.Node;
-        garage.adsBtn = unlock;
+        var bar = SelectionBar(ui, page, "Selecionada", garage.PreviousMotorbike, garage.NextMotorbike, garage.SelectMotorbike, garage.RequestAd);
+        (garage.textoNome, garage.previousButton, garage.nextButton) = (bar.Name, bar.Previous, bar.Next);
+        (garage.selectButton, garage.selectedButton, garage.unlockButton, garage.adsBtn) = (bar.Select, bar.Selected, bar.Unlock.Node, bar.Unlock);
+        garage.textoInfo = ui.Label(bar.Node, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
         garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
         var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
         ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
@@ -160,6 +153,25 @@ public static partial class MenuBuilder
             slide.Return();
         }, anchor: new Vector2(0f, 1f));
         return page;
+    }
+
+    /// <summary>The bar under a catalogue on show: its name, browse arrows and the select, selected and unlock elements.</summary>
+    private sealed record Selection(Node Node, Text Name, Button Previous, Button Next, Node Select, Node Selected, Button Unlock);
+
+    private static Selection SelectionBar(Ui ui, Node page, string selectedLabel, Action previous, Action next, Action select, Action requestAd)
+    {
+        var bar = ui.Node(page, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(720, 150), Panel);
+        var name = ui.Label(bar, "", 34f, new Vector2(0, 6), new Vector2(420, 42), TextColour, bold: true, anchor: new Vector2(0.5f, 0f));
+        var back = ui.Button(bar, "<", new Vector2(30, -10), new Vector2(80, 80), previous, anchor: new Vector2(0f, 0.5f));
+        var forward = ui.Button(bar, ">", new Vector2(-30, -10), new Vector2(80, 80), next, anchor: new Vector2(1f, 0.5f));
+        // Left and Right (and A and D) browse the catalogue here, not the focus.
+        page.GetComponent<FocusScope>()!.HorizontalMovesFocus = false;
+        var actions = new Vector2(0.5f, 1f);
+        var choose = ui.Button(bar, "Selecionar", new Vector2(0, -14), new Vector2(300, 56), select, primary: true, anchor: actions).Node;
+        var selected = ui.Node(bar, selectedLabel, actions, new Vector2(0, -14), new Vector2(300, 56), new Color(0.15f, 0.5f, 0.25f, 0.95f));
+        ui.Label(selected, selectedLabel, 26f, Vector2.Zero, new Vector2(300, 56), TextColour, bold: true);
+        var unlock = ui.Button(bar, "Desbloquear (anúncio)", new Vector2(0, -14), new Vector2(300, 56), requestAd, primary: true, anchor: actions);
+        return new Selection(bar, name, back, forward, choose, selected, unlock);
     }
 
     private static Node SettingsPage(Ui ui, MenuManager menu, Settings settings, Town town)
@@ -295,14 +307,6 @@ public static partial class MenuBuilder
         ui.Label(column, title, 44f, new Vector2(0, 60), new Vector2(380, 60), TextColour, bold: true);
         ui.Label(column, line, 20f, new Vector2(0, 130), new Vector2(380, 60), Muted);
         return (page, column);
-    }
-
-    private static Node LaterPage(Ui ui, string title, string line, Action back)
-    {
-        var (page, column) = TitledPage(ui, title, title, line);
-        ui.Label(column, "Em breve", 26f, new Vector2(0, 210), new Vector2(380, 40), Accent, bold: true);
-        ui.Button(column, "Voltar", new Vector2(0, 300), new Vector2(270, 56), back);
-        return page;
     }
 
     /// <summary>Small helpers for laying out the pages.</summary>

@@ -81,6 +81,8 @@ public static class MotoAssembly
         moto.RotationAxis = model.SteeringAxis;
         moto.leanCurve = model.LeanCurve;
         moto.centerOfMassOffset = model.CenterOfMassOffset;
+        moto.wheelieConfig.rearLiftPower = model.RearLiftPower;
+        moto.wheelieConfig.rearLiftPitchLimit = model.RearLiftPitchLimit;
         moto.groundConformity = model.GroundConformity;
         moto.airTimeSettings = new AirTimeSettings
         {

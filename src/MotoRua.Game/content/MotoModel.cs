@@ -53,6 +53,12 @@ public sealed class MotoModel
     public required AnimationCurve LeanCurve { get; init; }
     public bool GroundConformity { get; init; }
 
+    // ---- rear lift ----
+    /// <summary>Power of the nose-down lift under hard braking with the rear lift on.</summary>
+    public float RearLiftPower { get; init; } = 45f;
+    /// <summary>How far (degrees nose-down) the rear lift raises the motorbike.</summary>
+    public float RearLiftPitchLimit { get; init; } = 35f;
+
     // ---- air time ----
     public bool Freestyle { get; init; }
     public float AirTimeRotationSensitivity { get; init; } = 1f;

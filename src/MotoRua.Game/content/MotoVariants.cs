@@ -86,6 +86,8 @@ public static class MotoVariants
             AirTimeRotationSensitivity = c.Air,
             HeightThreshold = s.HeightThreshold,
             GroundSnapSensitivity = s.GroundSnapSensitivity,
+            RearLiftPower = s.RearLiftPower,
+            RearLiftPitchLimit = s.RearLiftPitchLimit,
         };
     }
 

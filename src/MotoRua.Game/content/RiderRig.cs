@@ -72,12 +72,17 @@ public static class RiderRig
 
         refs.motoRbs = [.. root.GetComponentsInChildren<RigidBody>(includeInactive: true)];
 
+        // Before the rider's models, so that the chosen character is shown before any of them starts.
+        var playerSkin = root.AddComponent<PlayerSkin>();
         var rider = scene.CreateNode(RiderModel.TemplateName, refs.points.sitPoint);
         var parts = RiderModel.Build(rider);
         parts.References.firstPersonTarget = view.firstPersonPoint;
         refs.player = rider;
+        playerSkin.animator = parts.Animator;
+        playerSkin.skins = parts.Skins.Select((s, i) => new skinSettings { skin = s.Root, avatarSkin = i == 0 ? parts.Animator.Avatar : RiderModel.AvatarOf(rider, s) }).ToArray();
+        for (int i = 0; i < parts.Skins.Length && i < RiderCharacters.All.Length; i++) Wardrobe(parts.Skins[i], RiderCharacters.All[i]);
         var animation = rider.AddComponent<MotoAnimation>();
-        animation.colliders = Body(rider);
+        animation.colliders = Body(rider, playerSkin.skins);
         Crash(root, model, handles);
 
         // Authored on the bike, the rider rides it from the start; a spawn may bind again.
@@ -89,7 +94,7 @@ public static class RiderRig
     /// The rider's body for a fall: a kinematic trunk riding with the seat (torso and head colliders)
     /// and a ragdoll of arms and legs jointed to it, all switched off while seated.
     /// </summary>
-    private static Collider[] Body(Node rider)
+    private static Collider[] Body(Node rider, skinSettings[] skins)
     {
         var trunk = rider.AddComponent<RigidBody>();
         trunk.Mass = TrunkMass;
@@ -110,9 +115,10 @@ public static class RiderRig
         ragdoll.animator = rider.GetComponent<Animator>();
         var limbs = new List<RigidBody>();
         var bends = new List<RiderRagdoll.Bend>();
+        Avatar avatar = null!;
         RigidBody Limb(HumanBone bone, RigidBody parent, float mass, float length, float radius, int direction, float bendMin = 0f, float bendMax = 0f)
         {
-            var node = rider.Find(ragdoll.animator!.Avatar!.GetPath(bone)!)!;
+            var node = rider.Find(avatar.GetPath(bone)!)!;
             var body = node.AddComponent<RigidBody>();
             body.Mass = mass;
             body.AngularDrag = 0.8f;
@@ -142,24 +148,54 @@ public static class RiderRig
             limbs.Add(body);
             return body;
         }
-        // A right-handed turn about the hinge axis swings the shin back and the left forearm forward; the
-        // right forearm, pointing the other way along x, goes forward on a negative turn.
-        foreach (var left in new[] { true, false })
+        // Every character's model has its own limbs; only the shown one's take part in a fall.
+        foreach (var skin in skins)
         {
-            var upperArm = Limb(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, trunk, 2.5f, RiderModel.UpperArm, 0.055f, 0);
-            Limb(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, 1.8f, RiderModel.LowerArm + 0.08f, 0.05f, 0,
-                left ? 0f : -ElbowBend, left ? ElbowBend : 0f);
-            var thigh = Limb(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, trunk, 8f, RiderModel.UpperLeg, 0.075f, 1);
-            Limb(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, thigh, 5f, RiderModel.LowerLeg + 0.06f, 0.065f, 1, 0f, KneeBend);
+            avatar = skin.avatarSkin!;
+            float h = rider.Find(avatar.GetPath(HumanBone.LeftLowerArm)!)!.LocalPosition.Length() / RiderModel.UpperArm;
+            // A right-handed turn about the hinge axis swings the shin back and the left forearm forward; the
+            // right forearm, pointing the other way along x, goes forward on a negative turn.
+            foreach (var left in new[] { true, false })
+            {
+                var upperArm = Limb(left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, trunk, 2.5f, RiderModel.UpperArm * h, 0.055f, 0);
+                Limb(left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, 1.8f, RiderModel.LowerArm * h + 0.08f, 0.05f, 0,
+                    left ? 0f : -ElbowBend, left ? ElbowBend : 0f);
+                var thigh = Limb(left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, trunk, 8f, RiderModel.UpperLeg * h, 0.075f, 1);
+                Limb(left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, thigh, 5f, RiderModel.LowerLeg * h + 0.06f, 0.065f, 1, 0f, KneeBend);
+            }
         }
-        ragdoll.limbs = [.. limbs];
-        ragdoll.bends = [.. bends];
+        ragdoll.SetModels([.. limbs], [.. bends], skins[0].skin!);
         foreach (var c in all)
         {
             c.Material = RiderSkin;
             c.Enabled = false;
         }
         return [.. all];
+    }
+
+    /// <summary>The character's accessories on its ride model, behind the empty entry of each slot list.</summary>
+    private static void Wardrobe(RiderModel.Skin skin, RiderCharacters.Character character)
+    {
+        var loader = skin.Root.AddComponent<LoadAcessorios>();
+        loader.NomePersonagem = character.Look.Name;
+        for (int slot = 0; slot < MenuAccessories.SlotCount; slot++)
+        {
+            var list = character.Slots[slot].Select(item =>
+            {
+                var (first, second) = GearKit.Build(skin, item);
+                return new LoadAcessorios.Accesorio { Acessorio = first, Acessorio2 = second };
+            });
+            LoadAcessorios.Accesorio[] entries = [new(), .. list];
+            switch (slot)
+            {
+                case 0: loader.Acessorios.Cabeca = entries; break;
+                case 1: loader.Acessorios.Rosto = entries; break;
+                case 2: loader.Acessorios.Bracos = entries; break;
+                case 3: loader.Acessorios.Peito = entries; break;
+                case 4: loader.Acessorios.Pes = entries; break;
+                default: loader.Acessorios.Boca = entries; break;
+            }
+        }
     }
 
     /// <summary>How far an elbow bends from a straight arm, in degrees.</summary>

@@ -59,6 +59,12 @@ public static class StreetBike160
         SteerAngle = new AnimationCurve((0f, 35f), (3f, 30f), (5f, 18f), (10f, 5.5f), (15f, 2.6f), (20f, 1.4f), (30f, 0.7f), (45f, 0.4f)),
         LeanCurve = new AnimationCurve((-1f, -32f), (0f, 0f), (1f, 32f)),
 
+        // The rear lift at 45 only tips the bike 10-15 degrees against the weight of rider, swing arm and rear
+        // wheel; at 60 a hard brake from 30 display up lifts the rear some 0.75 m to the 35 degree limit and
+        // holds it there until the bike has stopped.
+        RearLiftPower = 60f,
+        RearLiftPitchLimit = 35f,
+
         // Throttle in the air pitches at about 5 rad/s², enough for a flip off the long ramp, not a spin.
         Freestyle = true,
         AirTimeRotationSensitivity = 0.5f,

@@ -45,8 +45,8 @@ public static class TrafficBuilder
     /// <summary>Length of one green phase at a junction, seconds.</summary>
     public const float GreenSeconds = 9f;
 
-    /// <summary>Where the stop collider stands past the stop line, metres (just short of the crossing).</summary>
-    public const float StopColliderAhead = 0.5f;
+    /// <summary>How far short of the crossing the stop collider stands, metres (past the stop line and the zebra).</summary>
+    public const float StopColliderShortOfCrossing = 0.5f;
 
     private static readonly Vector3 SpawnTrigger = new(2.6f, 2f, 9f);
 
@@ -179,7 +179,7 @@ public static class TrafficBuilder
         var green = Lamp(scene, head, "Green", -0.31f, kit.Green, kit.Lens);
 
         var stopNode = scene.CreateNode("Stop", junction);
-        stopNode.SetPositionAndRotation(laneCentre + d * StopColliderAhead, facing);
+        stopNode.SetPositionAndRotation(laneCentre + d * (TownLayout.StopLineGap - StopColliderShortOfCrossing), facing);
         var collider = stopNode.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         collider.Size = new Vector3(TownLayout.RoadWidth / 2 - 0.6f, 2f, 0.3f);

@@ -141,18 +141,7 @@ public sealed class MenuGarage : Component
     public void UpdateUI()
     {
         var m = GetCurrentMotorbike;
-        if (m.ID == StoredSelection)
-        {
-            unlockButton?.SetActive(false);
-            selectButton?.SetActive(false);
-            selectedButton?.SetActive(true);
-        }
-        else
-        {
-            selectedButton?.SetActive(false);
-            unlockButton?.SetActive(!m.exclusive);
-            selectButton?.SetActive(m.exclusive);
-        }
+        CatalogueElements.Show(m.ID == StoredSelection, m.exclusive, selectButton, selectedButton, unlockButton);
         if (customizeBikeBtn != null) customizeBikeBtn.Interactable = !m.exclusive;
         customizeHint?.SetActive(m.exclusive);
         if (previousButton != null) previousButton.Interactable = currentIndex > 0;

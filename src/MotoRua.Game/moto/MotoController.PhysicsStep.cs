@@ -195,8 +195,10 @@ public sealed partial class MotoController
     private void CheckAir()
     {
         if (!Raycast(Node.Position + Vector3.UnitY, -Vector3.UnitY, float.PositiveInfinity, out float d)) return;
-        isAirborne = d > 1.5f;
-        if (d > airTimeSettings.heightThreshold && airTimeSettings.freestyle)
+        // The chassis origin sits over the rear axle: on a stoppie it rises with the rear wheel while the
+        // front wheel still brakes on the road, which is not being in the air.
+        isAirborne = d > 1.5f && !Raycast(motoGeometry.fVisualWheel.Position, -Vector3.UnitY, 0.6f, out _);
+        if (d > airTimeSettings.heightThreshold && airTimeSettings.freestyle && isAirborne)
         {
             stuntMode = true;
             rb.AddTorque(Node.Right * rawCustomAccelerationAxis * -3f * airTimeSettings.airTimeRotationSensitivity, ForceMode.Impulse);

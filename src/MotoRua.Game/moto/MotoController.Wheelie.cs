@@ -108,14 +108,25 @@ public sealed partial class MotoController
             rb.Constraints = RigidBodyConstraints.None;
             return;
         }
+        bool atLimit = WrappedLocalPitch() >= wheelieConfig.rearLiftPitchLimit;
         if (BrakeHeld && speed > 2f && !wheelieConfig.isOnWheelie && speed < 80f && !isReversing)
         {
             rb.AngularDrag = 8f;
             rb.Constraints = RigidBodyConstraints.FreezeRotationY | RigidBodyConstraints.FreezeRotationZ;
-            wheeliePower = 45f;
-            AddLiftTorque(-LiftHeight);
+            wheeliePower = wheelieConfig.rearLiftPower;
+            if (!atLimit) AddLiftTorque(-LiftHeight);
         }
+        // At the limit the rear stops rising, braking or not: the weight, still behind the front wheel,
+        // brings it down again rather than over.
+        if (atLimit) StopNoseDownRate();
         if (!wheelieConfig.raycastRL) rb.Constraints = RigidBodyConstraints.None;
+    }
+
+    private void StopNoseDownRate()
+    {
+        var right = Node.Right;
+        float down = Vector3.Dot(rb.AngularVelocity, right);
+        if (down > 0f) rb.AngularVelocity -= right * down;
     }
 
     /// <summary>Pitches the chassis towards a forward direction raised by <paramref name="height"/>, independent of mass.</summary>

@@ -33,6 +33,15 @@ public sealed class WheelieConfig
     /// <summary>Rear lift enabled: hard braking lifts the rear wheel.</summary>
     public bool RL;
 
+    /// <summary>Power of the nose-down lift while braking with <see cref="RL"/> (authored per motorbike).</summary>
+    public float rearLiftPower = 45f;
+
+    /// <summary>
+    /// Nose-down pitch, degrees, the rear lift raises the motorbike to and no further: below the point
+    /// where the weight would carry it over the front wheel, so a held brake holds the stoppie.
+    /// </summary>
+    public float rearLiftPitchLimit = 35f;
+
     /// <summary>No ground within 1 m below the rear physics wheel: the rear wheel is lifted.</summary>
     public bool raycastRL;
 }

@@ -37,6 +37,34 @@ public sealed class RiderRagdoll : Component
     }
 
     private Vector3[] seatedPositions = [];
+    private RigidBody[] everyLimb = [];
+    private Bend[] everyBend = [];
+
+    /// <summary>
+    /// The limbs of every character model the rider has; <see cref="limbs"/> and <see cref="bends"/> become
+    /// those of <paramref name="model"/>, the one shown, so hidden models never fall.
+    /// </summary>
+    public void SetModels(RigidBody[] allLimbs, Bend[] allBends, Node model)
+    {
+        everyLimb = allLimbs;
+        everyBend = allBends;
+        UseModel(model);
+    }
+
+    /// <summary>Makes the limbs under <paramref name="model"/> the ones that fall.</summary>
+    public void UseModel(Node model)
+    {
+        if (everyLimb.Length == 0 || IsLimp) return;
+        limbs = everyLimb.Where(l => Under(l.Node, model)).ToArray();
+        bends = everyBend.Where(b => Under(b.Joint.Node, model)).ToArray();
+    }
+
+    private static bool Under(Node node, Node model)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == model) return true;
+        return false;
+    }
 
     /// <summary>Whether the limbs are left to physics.</summary>
     public bool IsLimp { get; private set; }

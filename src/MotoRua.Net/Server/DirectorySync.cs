@@ -74,6 +74,14 @@ public sealed class DirectorySync(IRoomDirectory directory, Log? log)
         else lookups.Add((task, Finish));
     }
 
+    /// <summary>Tells the directory this server has no rooms any more, waiting a moment for it, so the others need not wait for the expiry.</summary>
+    public void Leave(string self)
+    {
+        var gone = Call(() => directory.Heartbeat(self, []));
+        try { gone.Wait(TimeSpan.FromSeconds(1)); }
+        catch (AggregateException) { } // the expiry takes them out instead
+    }
+
     private static Task<T> Call<T>(Func<Task<T>> ask)
     {
         try { return ask().WaitAsync(LookupTimeout); }

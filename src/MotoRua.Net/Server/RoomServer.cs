@@ -85,6 +85,7 @@ public sealed class RoomServer : IServerTransportHandler
         transport.Stop(shutdownReason);
         peers.Clear();
         rooms.Clear();
+        directory.Leave(Address);
         ActorCount = 0;
     }
 

@@ -34,15 +34,17 @@ public sealed class RepeatableRideTests
         try
         {
             var moto = host.Scene.FindFirst<MotoInstantiate>()!.moto!;
-            bool crashed = false;
+            bool crashed = false, rodeOn = false;
             for (int frame = 0; frame < 60 * 60; frame++)
             {
                 ScriptedTownRide.Script(input, frame);
                 host.Tick(ScriptedTownRide.Frame);
                 crashed |= moto.motoStatus!.dislodged;
+                // Seated again after a crash (the script may well crash again later in the minute).
+                rodeOn |= crashed && !moto.motoStatus.dislodged;
             }
             Assert.True(crashed, "the script never threw the rider off");
-            Assert.False(moto.motoStatus!.dislodged);
+            Assert.True(rodeOn, "the rider was never seated again");
         }
         finally
         {

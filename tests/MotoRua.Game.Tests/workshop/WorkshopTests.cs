@@ -5,18 +5,12 @@ namespace MotoRua.Game.Tests;
 /// <summary>The workshop and body-colour screens of the booted game, on the scooter (not exclusive).</summary>
 public sealed class WorkshopTests
 {
-    private sealed class Rig : IDisposable
+    private sealed class Rig : MenuRig
     {
-        public readonly ScriptedAdProvider Ads = new();
-        public readonly GameFixture Game;
-
         public Rig()
         {
-            Game = new GameFixture(ads: Ads);
-            Game.Run(0.2f);
-            var garage = MenuGarage.Instance!;
             MenuManager.Instance!.OpenGarage();
-            garage.NextMotorbike();
+            MenuGarage.Instance!.NextMotorbike();
             Game.Tick();
         }
 
@@ -24,18 +18,9 @@ public sealed class WorkshopTests
         public VehicleWorkshop Workshop => MenuManager.Instance!.Node.GetComponent<VehicleWorkshop>()!;
         public MenuTuning Tuning => MenuManager.Instance!.Node.GetComponent<MenuTuning>()!;
         public VehicleCustomization Vehicle => Workshop.Vehicle!;
-        public PreferenceStore Prefs => Game.Scene.Prefs;
         public string Name => Vehicle.vehicleName;
 
-        public void Reward()
-        {
-            Game.Run(0.05f);
-            Game.Run(RewardAds.RewardDelay + 0.05f);
-        }
-
         public Button[] ListButtons(Node? content) => content!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponentInChildren<Button>(true)!).ToArray();
-
-        public void Dispose() => Game.Dispose();
     }
 
     [Fact]
