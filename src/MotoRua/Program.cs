@@ -69,7 +69,7 @@ root.SetAction(parse =>
         return 2;
     }
     var entered = DateTime.UtcNow;
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed) });
+    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed), Server = parse.GetValue(server) });
     var booted = DateTime.UtcNow;
     var scene = host.Scene;
     if (parse.GetValue(ride))

@@ -42,7 +42,11 @@ internal sealed class FocusNavigator
             else ui.Select(top.Focusable().FirstOrDefault());
         }
         if (top.Cancel is { } cancel && Focusable(cancel) && (Took(input, Key.Escape) | Took(input, GamepadButton.East)))
+        {
+            // Backing out by key: the player is on the keys, so the page it lands on shows its focus.
+            ui.FocusVisible = true;
             cancel.OnSubmit();
+        }
     }
 
     private static bool Focusable(Selectable s) => !s.IsDestroyed && s.Enabled && s.Interactable && s.Node.ActiveInHierarchy;

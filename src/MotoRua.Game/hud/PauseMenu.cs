@@ -23,11 +23,14 @@ public sealed class PauseMenu : Component
     {
         var input = Scene.Input;
         // With the menu up, Esc is the box's "Continuar" (the menus' keys take it before this runs).
-        if (!isPaused && input.GetKeyDown(Key.Escape)) Pause();
-        else if (input.GetGamepadButtonDown(GamepadButton.Start))
+        bool esc = !isPaused && input.GetKeyDown(Key.Escape), start = input.GetGamepadButtonDown(GamepadButton.Start);
+        if (!esc && !start) return;
+        if (isPaused) Resume();
+        else
         {
-            if (isPaused) Resume();
-            else Pause();
+            Pause();
+            // Opened by a key or the pad: the player is on them, so show where the focus is.
+            Scene.UI.FocusVisible = true;
         }
     }
 

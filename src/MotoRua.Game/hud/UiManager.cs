@@ -222,7 +222,9 @@ public sealed class UiManager : Component
         On(revLimiter, KeyBindings.RevLimiter);
         cameraKey = keys.Get(KeyBindings.View, 0);
         cameraAltKey = keys.Get(KeyBindings.View, 1);
-        if (cameraLabel != null) cameraLabel.Value = cameraKey == Key.None ? "Câmera" : $"Câmera ({KeyBindings.Name(cameraKey)})";
+        // The key in brackets when its name fits the button.
+        string name = KeyBindings.Name(cameraKey);
+        if (cameraLabel != null) cameraLabel.Value = cameraKey == Key.None || name.Length > 6 ? "Câmera" : $"Câmera ({name})";
     }
 
     /// <summary>Switches between the chase view and first person; the readout shows only in the chase view.</summary>

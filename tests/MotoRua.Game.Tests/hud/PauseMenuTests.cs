@@ -68,7 +68,8 @@ public sealed class PauseMenuTests
         var menu = MenuManager.Instance!;
         var camera = game.Scene.Graphics.MainCamera;
         Tap(game, Key.Escape);
-        Tap(game, Key.Down);
+        // Opened by a key, the pause menu shows its focus at once: one press down reaches "Configurações".
+        Assert.True(game.Scene.UI.FocusVisible);
         Tap(game, Key.Down);
         Assert.Equal("Configurações", game.Scene.UI.Selected!.Node.Name);
         Tap(game, Key.Enter);

@@ -43,6 +43,37 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_motorbike_riding_into_a_car_knocks_it_loose_and_throws_its_rider_off_against_it()
+    {
+        using var game = new GameFixture();
+        var town = game.Host.Town;
+        town.Traffic.Controller.Node.SetActive(false);
+        game.Tick();
+        game.Host.StartAt("play");
+        game.Run(1f);
+        var ride = game.Scene.FindWithTag(TrafficPlayer.Tag)!;
+        var status = ride.GetComponent<MotoStatus>()!;
+        // A saloon standing across the rider's lane 25 m ahead.
+        var template = town.Traffic.Controller.vehiclesToInstantiate[2].vehiclePrefab!;
+        var across = MathEx.LookRotation(ride.Right);
+        var car = game.Scene.Instantiate(template, (ride.Position + ride.Forward * 25f) with { Y = 0f }, across).GetComponent<AIVehicle>()!;
+        car.LookAt = null;
+        car.distanceToDestroy = 10_000;
+        game.Input.Press(Key.W);
+        float hit = 0f;
+        for (; hit < 8f && !car.failed; hit += GameFixture.Frame) game.Tick();
+        game.Input.Release(Key.W);
+        Assert.True(car.failed, "the car was never hit");
+        Assert.False(car.GetComponent<RigidBody>()!.IsKinematic);
+        game.Run(0.5f);
+        Assert.True(status.dislodged, "the rider stayed on");
+        // Seven seconds later the car is driving again (here: standing, with nowhere to go) and kinematic.
+        game.Run(7f);
+        Assert.False(car.failed);
+        Assert.True(car.GetComponent<RigidBody>()!.IsKinematic);
+    }
+
+    [Fact]
     public void Traffic_lives_round_the_menu_view_and_carries_on_through_a_ride_and_back()
     {
         using var game = new GameFixture();
