@@ -83,6 +83,8 @@ public static class GameWindow
         opening.Add(("audio device", DateTime.UtcNow));
         scene.Audio.Backend = audio;
         scene.Input.Backend = new RaylibInput();
+        if (!GlfwMouseButtons.TryInstall(out string why))
+            log.Info($"Mouse clicks shorter than a frame may be missed: {why}.");
 
         var frameTimes = new List<double>();
         var cpuTimes = new List<double>();

@@ -38,6 +38,8 @@ public sealed class RaylibInput : IInputBackend
             f.MousePressed[b] = IsMouseButtonPressed((MouseButton)b);
             f.MouseReleased[b] = IsMouseButtonReleased((MouseButton)b);
         }
+        // A press released within the frame shows in no button state: the window system's own events have it.
+        GlfwMouseButtons.Drain(f);
         f.Scroll = GetMouseWheelMoveV();
         f.HasMouse = true;
         f.Touches.Clear();

@@ -44,6 +44,13 @@ public sealed class FakeInput : IInputBackend
         state.MousePressed[button] = true;
     }
 
+    /// <summary>Presses and releases a mouse button before the next frame (a click shorter than a frame).</summary>
+    public void MouseClick(int button = 0)
+    {
+        state.MousePressed[button] = true;
+        state.MouseReleased[button] = true;
+    }
+
     /// <summary>Releases a mouse button.</summary>
     public void MouseUp(int button = 0)
     {

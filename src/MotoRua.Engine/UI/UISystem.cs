@@ -12,7 +12,9 @@ namespace MotoRua.Engine;
 /// Routing: the topmost raycast-target graphic under a pointer is hit; the down, up, click and drag
 /// events go to the nearest node at or above it that has a handler for them. The up event goes to
 /// the node that got the down, wherever the pointer is released; a click needs the release over that
-/// same node. Enter and exit follow the hovered node and its ancestors.
+/// same node, as on any desktop (judged by where the pointer ends the frame or, as a frame cannot tell
+/// a release from a move just after it, where it was last seen held). Enter and exit follow the
+/// hovered node and its ancestors.
 /// </remarks>
 public sealed class UISystem
 {
@@ -195,6 +197,8 @@ public sealed class UISystem
         e.Position = pos;
         var hit = Raycast(pos);
         e.Hovered = hit;
+        // What the pointer was over when last seen, before this frame's move.
+        var lastOver = t.Hover;
         Hover(t, hit);
         if (down && !t.Down)
         {
@@ -224,12 +228,16 @@ public sealed class UISystem
         {
             t.Down = false;
             Send<IPointerUpHandler>(t.Press, e, static (h, d) => h.OnPointerUp(d));
-            if (t.Click != null && hit != null && (hit == t.Click || hit.IsChildOf(t.Click)))
+            // A click is a release over the button. A frame only shows where the pointer ended up, so a
+            // release followed by a move within one frame counts by where the pointer was last seen held.
+            if (t.Click != null && (Within(hit, t.Click) || Within(lastOver, t.Click)))
                 Send<IPointerClickHandler>(t.Click, e, static (h, d) => h.OnPointerClick(d));
             t.Press = t.Click = t.Drag = null;
             e.PressTarget = null;
         }
     }
+
+    private static bool Within(Node? node, Node target) => node != null && (node == target || node.IsChildOf(target));
 
     private static void Hover(Track t, Node? now)
     {

@@ -12,7 +12,7 @@ namespace MotoRua.Game;
 public sealed class BikeCustomParts
 {
     public const string FramePaint = "Quadro";
-    public const string SeatPaint = "Banco";
+    public const string SeatPaint = "Estofado";
     public const string DetailPaint = "Detalhes";
     public const string SeatPart = "Banco";
     public const string MudguardPart = "Para-lama";

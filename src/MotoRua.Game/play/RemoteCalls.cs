@@ -6,8 +6,8 @@ using MotoRua.Net.Protocol;
 namespace MotoRua.Game;
 
 /// <summary>
-/// Delivers a remote call to the component on the view's object (or below it) that handles a call of
-/// that name: a method marked <see cref="RemoteCallAttribute"/> whose parameters match the arguments'
+/// Delivers a remote call to the component on the view's object (or below it, the first active one
+/// first) that handles a call of that name: a method marked <see cref="RemoteCallAttribute"/> whose parameters match the arguments'
 /// types exactly. A call nobody handles, or with arguments of other types, is logged and dropped.
 /// </summary>
 public static class RemoteCalls
@@ -40,9 +40,12 @@ public static class RemoteCalls
             log.Info($"call \"{method}\" on the removed object '{node.Name}' dropped");
             return;
         }
-        foreach (var component in node.GetComponentsInChildren<Component>(includeInactive: true))
+        // Several may handle it (one accessory set per character): the one showing takes it.
+        var handlers = node.GetComponentsInChildren<Component>(includeInactive: true)
+            .Where(c => HandlersOf(c.GetType()).ContainsKey(method)).ToList();
+        foreach (var component in handlers.Where(c => c.IsActiveAndEnabled).Concat(handlers).Take(1))
         {
-            if (!HandlersOf(component.GetType()).TryGetValue(method, out var handler)) continue;
+            var handler = HandlersOf(component.GetType())[method];
             var parameters = handler.GetParameters();
             if (parameters.Length != args.Length || parameters.Where((p, i) => p.ParameterType != TypeOf(args[i].Type)).Any())
             {

@@ -1,4 +1,5 @@
 using MotoRua.Engine;
+using MotoRua.Net.Protocol;
 
 namespace MotoRua.Game;
 
@@ -82,10 +83,14 @@ public sealed class LoadAcessorios : Component
             Field(slot) = (byte)v;
             list[v].Show();
         }
-        if (GameManager.isOnline) UpdateStileSent?.Invoke(cabecaID, rostoId, bracoID, peitoID, pesID, bocaID);
+        if (!GameManager.isOnline) return;
+        // To the other riders, and to those who join later.
+        OnlineSession.Current?.Rpc(PV, nameof(UpdateStile), CallTarget.Others, true, cabecaID, rostoId, bracoID, peitoID, pesID, bocaID);
+        UpdateStileSent?.Invoke(cabecaID, rostoId, bracoID, peitoID, pesID, bocaID);
     }
 
     /// <summary>Handler of "UpdateStile": shows the received position of each slot; 0 is nothing.</summary>
+    [RemoteCall]
     public void UpdateStile(byte cabecaID, byte rostoId, byte bracoID, byte peitoID, byte pesID, byte bocaID)
     {
         byte[] received = [cabecaID, rostoId, bracoID, peitoID, pesID, bocaID];

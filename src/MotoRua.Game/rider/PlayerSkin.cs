@@ -1,4 +1,5 @@
 using MotoRua.Engine;
+using MotoRua.Net.Protocol;
 
 namespace MotoRua.Game;
 
@@ -34,10 +35,13 @@ public sealed class PlayerSkin : Component
             return;
         }
         if (PV == null || !PV.IsMine) return;
+        // To every rider, this one included, and to those who join later.
+        OnlineSession.Current?.Rpc(PV, nameof(UpdateSkin), CallTarget.All, true, chosen);
         UpdateSkinSent?.Invoke(chosen);
     }
 
     /// <summary>Handler of "UpdateSkin": shows character <paramref name="index"/>.</summary>
+    [RemoteCall]
     public void UpdateSkin(int index) => ChangeSkin(index);
 
     /// <summary>Shows model <paramref name="index"/> alone and binds the animator to its skeleton; an unknown index shows the first model.</summary>

@@ -25,6 +25,30 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_clicks_and_so_does_a_release_just_before_the_pointer_moves_off()
+    {
+        var ui = new UIFixture();
+        var (_, log) = ui.Button("Jogar", 100, 100);
+        ui.Input.MoveMouse(new Vector2(150, 130));
+        ui.Frame();
+        for (int i = 0; i < 4; i++)
+        {
+            ui.Input.MouseClick();
+            ui.Frame();
+            ui.Frame();
+        }
+        Assert.Equal(4, log.Count);
+
+        // Held over the button, then released and moved off to the next one between two frames.
+        ui.Input.MouseDown();
+        ui.Frame();
+        ui.Input.MouseUp();
+        ui.Input.MoveMouse(new Vector2(600, 400));
+        ui.Frame();
+        Assert.Equal(5, log.Count);
+    }
+
+    [Fact]
     public void Releasing_outside_lets_go_without_a_click()
     {
         var ui = new UIFixture();
