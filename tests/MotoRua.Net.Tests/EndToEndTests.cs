@@ -1,9 +1,5 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
 using MotoRua.Net.Client;
 using MotoRua.Net.Protocol;
 using MotoRua.Net.Server;
@@ -12,14 +8,8 @@ using MotoRua.Net.Transport;
 namespace MotoRua.Net.Tests;
 
 /// <summary>The service over real UDP on 127.0.0.1.</summary>
-public partial class EndToEndTests
+public class EndToEndTests
 {
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
-
-    [GeneratedRegex(@"listening on 127\.0\.0\.1:(\d+)")]
-    private static partial Regex Listening();
-
     private static RoomClient Client(int port, string nick) =>
         new(new RoomSettings(), new LiteNetClientTransport("127.0.0.1", port)) { NickName = nick };
 
@@ -36,55 +26,37 @@ public partial class EndToEndTests
     [Fact]
     public void Dedicated_server_process_relays_two_clients_logs_them_and_tells_them_when_it_stops()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "MotoRua.Server.dll");
-        var start = new ProcessStartInfo("dotnet", [dll, "--port", "0", "--bind", "127.0.0.1", "--status-interval", "1", "--no-discovery"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var server = Process.Start(start)!;
-        var lines = new ConcurrentQueue<string>();
-        server.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        server.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        try
-        {
-            int port = 0;
-            Assert.True(Udp.Until(() => lines.Select(l => Listening().Match(l)).FirstOrDefault(m => m.Success) is { } m && (port = int.Parse(m.Groups[1].Value)) > 0, 20),
-                string.Join("\n", lines));
-            using var a = Client(port, "ana");
-            using var b = Client(port, "bia");
-            JoinBoth(a, b, "Praça");
+        using var server = ServerProcess.Start("--port", "0", "--bind", "127.0.0.1", "--status-interval", "1", "--no-discovery");
+        var lines = server.Lines;
+        Assert.True(server.WaitListening(20), server.Output);
+        int port = server.Port;
+        using var a = Client(port, "ana");
+        using var b = Client(port, "bia");
+        JoinBoth(a, b, "Praça");
 
-            var bViews = Recorders.Attach(b);
-            var ride = a.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
-            var mine = new RecordingView { Sending = 1 };
-            ride.Handler = mine;
-            a.Rpc(ride, "SetName", CallTarget.All, true, "ana");
-            Assert.True(Udp.Until(() => bViews.TryGetValue(ride.ViewId, out var v) && v.Calls.Count == 1 && v.Received.Contains(1), 5, a, b));
-            mine.Sending = 2;
-            Assert.True(Udp.Until(() => bViews[ride.ViewId].Received.Contains(2), 5, a, b));
-            Assert.Equal("ana", bViews[ride.ViewId].Calls[0].Args[0].AsString);
-            Assert.True(Udp.Until(() => lines.Any(l => l.Contains("status: 1 rooms, 2 actors")), 5, a, b), string.Join("\n", lines));
+        var bViews = Recorders.Attach(b);
+        var ride = a.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+        var mine = new RecordingView { Sending = 1 };
+        ride.Handler = mine;
+        a.Rpc(ride, "SetName", CallTarget.All, true, "ana");
+        Assert.True(Udp.Until(() => bViews.TryGetValue(ride.ViewId, out var v) && v.Calls.Count == 1 && v.Received.Contains(1), 5, a, b));
+        mine.Sending = 2;
+        Assert.True(Udp.Until(() => bViews[ride.ViewId].Received.Contains(2), 5, a, b));
+        Assert.Equal("ana", bViews[ride.ViewId].Calls[0].Args[0].AsString);
+        Assert.True(Udp.Until(() => lines.Any(l => l.Contains("status: 1 rooms, 2 actors")), 5, a, b), string.Join("\n", lines));
 
-            Assert.Equal(0, kill(server.Id, 15)); // SIGTERM
-            Assert.True(Udp.Until(() => a.State == ClientState.Disconnected && b.State == ClientState.Disconnected, 5, a, b));
-            Assert.Equal(DisconnectCause.ServerShutdown, b.LastDisconnect?.Cause);
-            Assert.True(server.WaitForExit(10_000));
-            Assert.Equal(0, server.ExitCode);
-            server.WaitForExit(); // the rest of the output
-            var log = string.Join("\n", lines);
-            Assert.Contains("\"ana\" of room \"Praça\" joined", log);
-            Assert.Contains("\"bia\" of room \"Praça\" joined", log);
-            Assert.Contains("joined (2/4)", log);
-            Assert.Contains("shutting down: 2 peers told", log);
-            Assert.Contains("room server stopped", log);
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-        }
+        server.Signal(15); // SIGTERM
+        Assert.True(Udp.Until(() => a.State == ClientState.Disconnected && b.State == ClientState.Disconnected, 5, a, b));
+        Assert.Equal(DisconnectCause.ServerShutdown, b.LastDisconnect?.Cause);
+        Assert.True(server.Process.WaitForExit(10_000));
+        Assert.Equal(0, server.Process.ExitCode);
+        server.Process.WaitForExit(); // the rest of the output
+        var log = string.Join("\n", lines);
+        Assert.Contains("\"ana\" of room \"Praça\" joined", log);
+        Assert.Contains("\"bia\" of room \"Praça\" joined", log);
+        Assert.Contains("joined (2/4)", log);
+        Assert.Contains("shutting down: 2 peers told", log);
+        Assert.Contains("room server stopped", log);
     }
 
     [Fact]

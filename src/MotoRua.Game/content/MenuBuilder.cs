@@ -266,6 +266,7 @@ public static partial class MenuBuilder
         list.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(-40, -290));
         list.AddComponent<ScrollColumn>();
         lobby.roomPanel = list;
+        lobby.noRoomsHint = ui.Label(column, "Nenhuma sala aberta ainda. Crie a sua!", 22f, new Vector2(0, 200), new Vector2(560, 40), Muted).Node;
         var bottom = new Vector2(0.5f, 1f);
         ui.Button(column, "Criar sala", new Vector2(-140, -40), new Vector2(250, 60), menu.OpenRoomCreation, primary: true, anchor: bottom);
         var back = ui.Button(column, "Sair do online", new Vector2(140, -40), new Vector2(250, 60), menu.CancelOnline, anchor: bottom);

@@ -33,6 +33,8 @@ public sealed class Lobby : Component
     public Template? roomPrefab;
     /// <summary>Holds exactly the room buttons shown.</summary>
     public Node? roomPanel;
+    /// <summary>Says there is no open room yet; shown while the list is empty.</summary>
+    public Node? noRoomsHint;
     public int maxPlayers = 4;
     public MenuManager? menu;
     /// <summary>The listed rooms, in the order they were first seen; one goes only when the service reports it removed.</summary>
@@ -159,6 +161,7 @@ public sealed class Lobby : Component
 
     private void RebuildButtons()
     {
+        noRoomsHint?.SetActive(avaliableRooms.Count == 0);
         if (roomPanel == null || roomPrefab == null) return;
         for (int i = roomPanel.ChildCount - 1; i >= 0; i--)
         {

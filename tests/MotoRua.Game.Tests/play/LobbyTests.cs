@@ -111,4 +111,33 @@ public sealed class LobbyTests
         Assert.Equal(3, games[2].Scene.FindAll<MotoInstantiate>().Count);
         foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_long_room_list_scrolls_under_the_wheel_and_an_empty_one_says_so()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        var lobby = Lobby.Instance!;
+        var menu = MenuManager.Instance!;
+        menu.OpenRooms();
+        lobby.OnRoomListUpdate([]);
+        Assert.True(lobby.noRoomsHint!.ActiveSelf);
+        lobby.OnRoomListUpdate([.. Enumerable.Range(1, 20).Select(i => Open($"Sala {i}", 1))]);
+        Assert.False(lobby.noRoomsHint.ActiveSelf);
+        game.Tick();
+        game.Tick();
+        var rows = lobby.roomPanel!.Children.ToList();
+        Assert.True(rows[0].ActiveSelf);
+        Assert.False(rows[^1].ActiveSelf);
+        // The wheel over the list brings the last rooms into view.
+        game.Input.MoveMouse(lobby.roomPanel.GetComponent<RectTransform>()!.ScreenRect.Center);
+        for (int i = 0; i < 40; i++)
+        {
+            game.Input.Scroll(-1f);
+            game.Tick();
+        }
+        game.Tick();
+        Assert.False(rows[0].ActiveSelf);
+        Assert.True(rows[^1].ActiveSelf);
+    }
 }
