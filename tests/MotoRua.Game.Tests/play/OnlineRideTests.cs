@@ -123,6 +123,9 @@ public sealed class OnlineRideTests
         games.EnterRoom(b, "Praça");
         a.Input.Press(Key.Up);
         games.Run(1f);
+        // Online, the service is polled before the fixed steps and sent to after the late pass.
+        Assert.Contains("network receive", a.Scene.Stages.Names(FramePoint.BeforeFixedSteps));
+        Assert.Contains("network send", a.Scene.Stages.Names(FramePoint.AfterLateUpdate));
 
         games.Links[0].Vanish();
         games.Run(0.3f);
@@ -130,6 +133,7 @@ public sealed class OnlineRideTests
         Assert.True(menu.home!.ActiveSelf && menu.menuCanvas!.ActiveSelf);
         Assert.False(OnlineGames.In(a, () => GameManager.isOnline));
         Assert.Null(OnlineGames.In(a, () => OnlineSession.Current));
+        Assert.DoesNotContain("network receive", a.Scene.Stages.Names(FramePoint.BeforeFixedSteps));
         Assert.Empty(a.Scene.FindAll<MotoController>());
         Assert.Empty(Players(a));
         // The other rider stays, without A.
