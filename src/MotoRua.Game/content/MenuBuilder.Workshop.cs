@@ -77,8 +77,8 @@ public static partial class MenuBuilder
 
         w.editWheelsPage = Sub("WorkshopEditWheels", "Rodas");
         w.wheelsMeshIdLabel = Stepper(ui, w.editWheelsPage, "Aro", 130, w.PreviousWheelMesh, w.NextWheelMesh);
-        w.wheelsMeshName = ui.Label(w.editWheelsPage, "", 20f, new Vector2(0, 250), new Vector2(400, 28), Muted, anchor: Top);
-        w.wheelsColorIdLabel = Stepper(ui, w.editWheelsPage, "Cor", 300, w.PreviousWheelColor, w.NextWheelColor);
+        w.wheelsMeshName = ui.Label(w.editWheelsPage, "", 20f, new Vector2(0, 206), new Vector2(400, 28), Muted, anchor: Top);
+        w.wheelsColorIdLabel = Stepper(ui, w.editWheelsPage, "Cor", 290, w.PreviousWheelColor, w.NextWheelColor);
         w.applyWheel = Apply(ui, w.editWheelsPage, () => w.Apply(2), ads);
         Back(w.editWheelsPage, () =>
         {
