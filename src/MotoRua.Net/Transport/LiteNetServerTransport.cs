@@ -91,12 +91,15 @@ public sealed class LiteNetServerTransport : IServerTransport
         catch (Exception e) { log?.Error($"room server event failed: {e}"); }
     }
 
-    /// <summary>In manual mode, how often a poll reads the socket: each read also walks every peer, which costs more than the wait.</summary>
-    public double ManualReadEveryMs { get; set; } = 3;
+    /// <summary>
+    /// In manual mode, how often a poll walks every peer for its timers (pings, acks, resends, timeouts) when
+    /// nothing was sent: the walk costs more than the reading, which every poll does, and sends are flushed at once anyway.
+    /// </summary>
+    public double ManualUpdateEveryMs { get; set; } = 15;
 
     public void Poll()
     {
-        if (manualMode && clock.Elapsed.TotalMilliseconds - lastUpdateMs >= ManualReadEveryMs) Advance();
+        if (manualMode && clock.Elapsed.TotalMilliseconds - lastUpdateMs >= ManualUpdateEveryMs) Advance();
         manager?.PollEvents();
     }
 
