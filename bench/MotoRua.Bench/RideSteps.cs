@@ -14,18 +14,25 @@ namespace MotoRua.Bench;
 public static class RideSteps
 {
     private const int ColdSteps = 600;
-    // The steady state: a whole round of the script (riding, a crash and the recovery) from 40 s on.
-    private const int WarmFrom = 4000;
-    private const int WarmSteps = 2000;
+    // The steady state: the same first six seconds of the script's later rounds (40 s and 60 s in), so
+    // the warm steps ride what the cold ones rode.
+    private static readonly int RoundSteps = (int)MathF.Round(ScriptedTownRide.Round * ScriptedTownRide.Frame / 0.01f);
+    private static readonly int[] WarmRounds = [2, 3];
+    private static int WarmSteps => ColdSteps * WarmRounds.Length;
 
-    /// <summary>Arguments: [seed]. Run it in a fresh process: the cold figure is the first ride of the process.</summary>
+    /// <summary>
+    /// Arguments: [seed] [--no-traffic] (the same streets without traffic). Run it in a fresh process: the cold
+    /// figure is the first ride of the process.
+    /// </summary>
     public static int Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int s) ? s : 11;
+        bool traffic = !args.Contains("--no-traffic");
         var (host, input, prefs) = ScriptedTownRide.Start(seed);
         try
         {
             var scene = host.Scene;
+            if (!traffic) host.Town.Traffic.Controller.Node.SetActive(false);
             if (scene.Time.MaxFixedStepsPerFrame < 1 || Math.Abs(scene.Time.FixedDeltaTime - 0.01) > 1e-9)
                 throw new InvalidOperationException("the ride-steps bench expects 100 fixed steps per second");
             // One frame is one fixed step: the clock starts after the frame's input and services and stops
@@ -38,7 +45,7 @@ public static class RideSteps
             var warm = new List<double>(WarmSteps);
             long bytes = 0;
             int scripted = -1;
-            for (int step = 0; step < WarmFrom + WarmSteps; step++)
+            for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
             {
                 // The script is written in frames of 1/60 s.
                 for (int f = scripted + 1; f <= (int)(step * frame / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
@@ -47,7 +54,7 @@ public static class RideSteps
                 host.Tick(frame);
                 double us = Stopwatch.GetElapsedTime(0, took).TotalMicroseconds;
                 if (step < ColdSteps) cold.Add(us);
-                else if (step >= WarmFrom)
+                else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -56,7 +63,7 @@ public static class RideSteps
             warm.Sort();
             double coldMean = cold.Average(), warmMean = warm.Average();
             var json = string.Create(CultureInfo.InvariantCulture,
-                $"{{\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
+                $"{{\"traffic\":{(traffic ? "true" : "false")},\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
                 $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
             return 0;

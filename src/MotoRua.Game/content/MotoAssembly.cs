@@ -92,6 +92,7 @@ public static class MotoAssembly
             groundSnapSensitivity = model.GroundSnapSensitivity,
         };
         moto.motoStatus = root.AddComponent<MotoStatus>();
+        root.AddComponent<StuntMeter>();
 
         var moving = MotoBodywork.Dress(root, model, handles, fVisual.GetChild(0), rVisual, arm.body.Node);
         var suspension = root.AddComponent<MotoSuspensionManager>();

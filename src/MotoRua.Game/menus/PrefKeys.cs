@@ -36,6 +36,10 @@ public static class PrefKeys
     public static FloatPref BodyColor(int motorbikeId, char channel, float defaultColor) =>
         new(motorbikeId.ToString(CultureInfo.InvariantCulture) + "BodyColor" + channel, defaultColor);
 
+    /// <summary>A motorbike's personal best in one stunt measure, e.g. "2RecordeWheelieMetres"; 0 while none is stored.</summary>
+    public static FloatPref Best(int motorbikeId, StuntMeasure measure) =>
+        new(motorbikeId.ToString(CultureInfo.InvariantCulture) + "Recorde" + measure, 0f);
+
     /// <summary>The accessory slots' key suffixes, in slot order (head, face, arms, chest, feet, mouth).</summary>
     public static readonly IReadOnlyList<string> AccessorySlots = ["SlotCabeca", "SlotRosto", "SlotBracos", "SlotPeito", "SlotPes", "SlotBoca"];
 

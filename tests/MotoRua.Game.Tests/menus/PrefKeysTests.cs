@@ -23,6 +23,8 @@ public sealed class PrefKeysTests
         { PrefKeys.Part("Escape", "Rua 160", 0).Key, "EscapeRua 160" },
         { PrefKeys.WheelMesh("Rodas", "Rua 160", 0).Key, "RodasRua 160_mesh" },
         { PrefKeys.WheelPaint("Rodas", "Rua 160", 0).Key, "RodasRua 160_paint" },
+        { PrefKeys.Best(2, StuntMeasure.WheelieMetres).Key, "2RecordeWheelieMetres" },
+        { PrefKeys.Best(2, StuntMeasure.CleanSeconds).Key, "2RecordeCleanSeconds" },
     };
 
     [Theory]
