@@ -14,9 +14,11 @@ namespace MotoRua.Bench;
 public static class RideSteps
 {
     private const int ColdSteps = 600;
-    // The steady state: a whole round of the script (riding, a crash and the recovery) from 40 s on.
-    private const int WarmFrom = 4000;
-    private const int WarmSteps = 2000;
+    // The steady state: the same first six seconds of the script's later rounds (40 s and 60 s in), so
+    // the warm steps ride what the cold ones rode.
+    private static readonly int RoundSteps = (int)MathF.Round(ScriptedTownRide.Round * ScriptedTownRide.Frame / 0.01f);
+    private static readonly int[] WarmRounds = [2, 3];
+    private static int WarmSteps => ColdSteps * WarmRounds.Length;
 
     /// <summary>Arguments: [seed]. Run it in a fresh process: the cold figure is the first ride of the process.</summary>
     public static int Run(string[] args)
@@ -38,7 +40,7 @@ public static class RideSteps
             var warm = new List<double>(WarmSteps);
             long bytes = 0;
             int scripted = -1;
-            for (int step = 0; step < WarmFrom + WarmSteps; step++)
+            for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
             {
                 // The script is written in frames of 1/60 s.
                 for (int f = scripted + 1; f <= (int)(step * frame / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
@@ -47,12 +49,14 @@ public static class RideSteps
                 host.Tick(frame);
                 double us = Stopwatch.GetElapsedTime(0, took).TotalMicroseconds;
                 if (step < ColdSteps) cold.Add(us);
-                else if (step >= WarmFrom)
+                else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
             }
+            if (Environment.GetEnvironmentVariable("RIDE_STEPS_TRACE") != null)
+                for (int i = 0; i < cold.Count; i += 20) Console.Error.WriteLine($"{i}: {string.Join(' ', cold.Skip(i).Take(20).Select(v => v.ToString("0")))}");
             warm.Sort();
             double coldMean = cold.Average(), warmMean = warm.Average();
             var json = string.Create(CultureInfo.InvariantCulture,

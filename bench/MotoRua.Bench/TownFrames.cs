@@ -38,10 +38,11 @@ public static class TownFrames
             host.Run(TrafficWarmSeconds, 1f / 60f);
             int vehicles = AIController.CountTagged(host.Scene, AIVehicle.Tag);
             host.Scene.CreateNode("Throttle").AddComponent<HeldThrottle>();
-            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames });
+            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames, Unthrottled = true });
             Console.WriteLine($"town ride, quality {host.Scene.Graphics.Quality.Level}, {vehicles} traffic vehicles, {run.Frames} frames at {host.Scene.Graphics.ScreenSize.X}x{host.Scene.Graphics.ScreenSize.Y}: " +
                 $"median of the last 300 frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, " +
-                $"renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms, {run.DrawCalls} draw calls");
+                $"renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms, {run.DrawCalls} draw calls, " +
+                $"{run.FrameBytes.TakeLast(300).Average():0.0} bytes allocated per frame");
             return 0;
         }
         finally

@@ -20,6 +20,12 @@ public sealed record WindowOptions
     public int Frames { get; init; }
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>
+    /// Draw as fast as the machine can: no vertical sync and no frame cap (benchmarks). Otherwise frames are
+    /// presented with vertical sync and never drawn faster than the display refreshes (60 per second when it
+    /// does not say), whatever rate the game asks for.
+    /// </summary>
+    public bool Unthrottled { get; init; }
     /// <summary>Where the bundled font lives.</summary>
     public string AssetsFolder { get; init; } = FontLibrary.DefaultFolder;
 }
@@ -36,6 +42,12 @@ public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<
 
     /// <summary>Renderers that passed the culling in the last frame.</summary>
     public int Visible { get; init; }
+
+    /// <summary>Bytes the main thread allocated in each frame (tick, draw, present).</summary>
+    public List<double> FrameBytes { get; init; } = [];
+
+    /// <summary>When each step of opening the window was done (UTC), in order: for start-up figures.</summary>
+    public List<(string Step, DateTime At)> Opening { get; init; } = [];
 
     /// <summary>When the first frame was presented (UTC); null if none was.</summary>
     public DateTime? FirstPresented { get; init; }
@@ -59,12 +71,16 @@ public static class GameWindow
     public static WindowRun Run(Scene scene, WindowOptions options)
     {
         var log = scene.Log;
+        var opening = new List<(string, DateTime)>();
         Open(scene, options);
-
+        opening.Add(("window", DateTime.UtcNow));
         var fonts = new FontLibrary(options.AssetsFolder, log);
+        opening.Add(("fonts", DateTime.UtcNow));
         var renderer = new SceneRenderer();
         var ui = new UIRenderer(fonts, log);
+        opening.Add(("shaders", DateTime.UtcNow));
         var audio = RaylibAudio.TryOpen(log);
+        opening.Add(("audio device", DateTime.UtcNow));
         scene.Audio.Backend = audio;
         scene.Input.Backend = new RaylibInput();
         if (!GlfwMouseButtons.TryInstall(out string why))
@@ -72,6 +88,8 @@ public static class GameWindow
 
         var frameTimes = new List<double>();
         var cpuTimes = new List<double>();
+        var frameBytes = new List<double>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         bool shot = false;
         int targetFps = int.MinValue;
         var clock = Stopwatch.StartNew();
@@ -82,12 +100,12 @@ public static class GameWindow
         {
             while (!WindowShouldClose() && !scene.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
             {
-                // A fixed frame count is a measurement: run flat out unless the game asks for a rate.
-                int fps = scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : options.Frames > 0 ? 0 : 60;
+                int fps = FrameCap(scene.Time.TargetFrameRate, options.Unthrottled);
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
                 scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 scene.Tick(dt);
+                if (frames == 0) opening.Add(("first window tick", DateTime.UtcNow));
                 // The settings page can switch full screen while the game runs.
                 if (scene.Graphics.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
 
@@ -104,6 +122,12 @@ public static class GameWindow
                 frameTimes.Add(now - last);
                 last = now;
                 cpuTimes.Add(renderer.LastCpuMilliseconds);
+                long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+                frameBytes.Add(nowAllocated - allocated);
+                allocated = nowAllocated;
+                // A measured run keeps every frame; the game itself keeps the recent ones only.
+                if (options.Frames <= 0 && frameTimes.Count >= 2 * KeptFrames)
+                    foreach (var list in (ReadOnlySpan<List<double>>)[frameTimes, cpuTimes, frameBytes]) list.RemoveRange(0, KeptFrames);
                 (drawCalls, visible) = (renderer.LastDrawCalls, renderer.LastList.Visible);
             }
             if (options.Screenshot != null && !shot && frames > 0) log.Error("the window closed before the screenshot frame");
@@ -117,7 +141,24 @@ public static class GameWindow
             fonts.Dispose();
             CloseWindow();
         }
-        return new WindowRun(frames, frameTimes, cpuTimes, shot) { DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented };
+        return new WindowRun(frames, frameTimes, cpuTimes, shot)
+        {
+            DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented, FrameBytes = frameBytes, Opening = opening,
+        };
+    }
+
+    private const int KeptFrames = 1024;
+
+    /// <summary>
+    /// The frame cap to hand raylib: the game's own request (the HUD asks for 999) but never above the display's
+    /// refresh rate, or 60 when the display does not say; 0 (none) for an unthrottled run.
+    /// </summary>
+    internal static int FrameCap(int requested, bool unthrottled)
+    {
+        if (unthrottled) return 0;
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        int display = refresh > 0 ? refresh : 60;
+        return requested > 0 ? Math.Min(requested, display) : display;
     }
 
     /// <summary>Opens the window for <paramref name="scene"/>'s quality level (MSAA is fixed from then on).</summary>
@@ -125,6 +166,7 @@ public static class GameWindow
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
+        if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         if (scene.Graphics.Quality.Current.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);

@@ -70,6 +70,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The player chose full screen in the settings; the window loop follows it.</summary>
     public bool Fullscreen => Settings?.fullscreen ?? false;
 
+    /// <summary>How long laying out and building the town took at boot, milliseconds (start-up figures).</summary>
+    public double TownMilliseconds { get; private set; }
+
     /// <summary>The settings of the menu.</summary>
     public Settings? Settings { get; private set; }
 
@@ -102,7 +105,9 @@ public sealed class GameHost : IDisposable
         rewardAds.adUnitId = options.Ads.AdUnitId;
         // House ads are drawn by the game's own UI; another service draws its own.
         if (Scene.Ads is HouseAdProvider) Scene.CreateNode("HouseAds").AddComponent<HouseAdView>();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Town = TownBuilder.Build(Scene, TownLayout.Generate(TownLayout.DefaultSeed, origin: TownLayout.DefaultOrigin));
+        TownMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var catalogue = MotorbikeCatalogue.Create(Scene);
         var menuTemplate = Scene.Templates.Register(MenuBuilder.Template(Town, catalogue, PlayerTemplate.Create(Scene)));
         var menu = Scene.Instantiate(menuTemplate, Vector3.Zero, Quaternion.Identity);

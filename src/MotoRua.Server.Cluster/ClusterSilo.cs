@@ -34,6 +34,9 @@ public sealed class ClusterSilo : IAsyncDisposable
             o.NumMissedProbesLimit = 2;
             o.NumVotesForDeathDeclaration = 1;
             o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(2);
+            // Dead silos stay in the membership table (and in every gossip line) for 7 days by default.
+            o.DefunctSiloExpiration = TimeSpan.FromHours(1);
+            o.DefunctSiloCleanupPeriod = TimeSpan.FromMinutes(10);
         });
         // A call the directory does not answer is given up by the room server after a few seconds anyway.
         silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
@@ -50,7 +53,8 @@ public sealed class ClusterSilo : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (log != null)
             builder.Logging.AddProvider(new LogLoggerProvider(log)).SetMinimumLevel(LogLevel.Warning)
-                .AddFilter("Orleans.Runtime.Silo", LogLevel.Error); // start-up notes on GC settings, not faults
+                .AddFilter("Orleans.Runtime.Silo", LogLevel.Error) // start-up notes on GC settings, not faults
+                .AddFilter("Orleans.Runtime.MembershipService", LogLevel.Information); // who joined, left, was declared dead
         builder.UseOrleans(silo =>
         {
             silo.UseRedisClustering(settings.Redis);

@@ -29,7 +29,15 @@ server.Validators.Add(r =>
         r.AddError($"--server must be HOST or HOST:PORT with a port from 1 to 65535, not '{r.Tokens[^1].Value}'");
 });
 var noShadows = new Option<bool>("--no-shadows") { Description = "With --ride: the sun casts no shadows." };
-var seed = new Option<int?>("--seed") { Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run." };
+var unthrottled = new Option<bool>("--unthrottled")
+{
+    Description = "Draw as fast as possible, without vertical sync or a frame cap (for benchmarks).",
+};
+var seed = new Option<int?>("--seed")
+{
+    Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run.",
+    CustomParser = r => WholeNumber(r, "--seed", "a whole number", int.MinValue, int.MaxValue),
+};
 var ride = new Option<bool>("--ride") { Description = "Ride the street bike on the test ground: arrow keys, left Shift for a wheelie." };
 start.Validators.Add(r =>
 {
@@ -46,7 +54,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, server, noShadows, ride, seed,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, server, noShadows, ride, seed, unthrottled,
 };
 root.Validators.Add(r =>
 {
@@ -60,7 +68,9 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"MotoRua cannot open its window: {why}.");
         return 2;
     }
+    var entered = DateTime.UtcNow;
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed), Server = parse.GetValue(server) });
+    var booted = DateTime.UtcNow;
     var scene = host.Scene;
     if (parse.GetValue(ride))
     {
@@ -82,18 +92,33 @@ root.SetAction(parse =>
         }
         host.StartAt(parse.GetValue(start)!);
     }
+    var menuReady = DateTime.UtcNow;
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
     scene.Graphics.Fullscreen = full;
-    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full });
+    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled) });
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
-            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
+            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0} B allocated), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
         if (run.FirstPresented is DateTime first)
-            Console.WriteLine($"MotoRua: first frame presented {(first - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds:0} ms after process start");
+        {
+            var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Console.WriteLine($"MotoRua: first frame presented {(first - launched).TotalMilliseconds:0} ms after process start");
+            // Where the start-up time went, step by step.
+            var steps = new List<(string Step, DateTime At)> { ("runtime and options", entered), ($"boot (town {host.TownMilliseconds:0} ms)", booted), ("first tick and page", menuReady) };
+            steps.AddRange(run.Opening);
+            steps.Add(("first frame drawn and presented", first));
+            var last = launched;
+            Console.WriteLine("MotoRua: start-up " + string.Join(", ", steps.Select(s =>
+            {
+                double ms = (s.At - last).TotalMilliseconds;
+                last = s.At;
+                return $"{s.Step} {ms:0} ms";
+            })));
+        }
     }
     return shot != null && !run.ScreenshotWritten ? 1 : 0;
 });

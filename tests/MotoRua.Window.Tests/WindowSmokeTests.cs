@@ -136,6 +136,7 @@ public class WindowSmokeTests
         { ["--frames", "abc"], "--frames must be a whole number" },
         { ["--frames", "99999999999"], "--frames must be a whole number" },
         { ["--frames", "-1"], "--frames must be a whole number" },
+        { ["--seed", "x1"], "--seed must be a whole number" },
         { ["--start", "moon"], "--start must be home, garage, settings, play or online" },
         { ["--server", "127.0.0.1:99999"], "--server must be HOST or HOST:PORT" },
         { ["--screenshot", Path.Combine(AFile, "shot.png")], "--screenshot: cannot use the folder" },

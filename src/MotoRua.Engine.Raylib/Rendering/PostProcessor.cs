@@ -46,11 +46,15 @@ internal sealed class PostProcessor : IDisposable
     {
         EndTextureMode();
         int bw = bloomA.Texture.Width, bh = bloomA.Texture.Height;
-        Pass(bright, scene.Texture, bloomA, () => SetShaderValue(bright, locThreshold, v.BloomThreshold, ShaderUniformDataType.Float));
+        // Each pass's uniforms are set before it starts: the pass before has been flushed by then.
+        SetShaderValue(bright, locThreshold, v.BloomThreshold, ShaderUniformDataType.Float);
+        Pass(bright, scene.Texture, bloomA);
         for (int i = 0; i < 2; i++)
         {
-            Pass(blur, bloomA.Texture, bloomB, () => SetShaderValue(blur, locDir, new Vector2(1f / bw, 0), ShaderUniformDataType.Vec2));
-            Pass(blur, bloomB.Texture, bloomA, () => SetShaderValue(blur, locDir, new Vector2(0, 1f / bh), ShaderUniformDataType.Vec2));
+            SetShaderValue(blur, locDir, new Vector2(1f / bw, 0), ShaderUniformDataType.Vec2);
+            Pass(blur, bloomA.Texture, bloomB);
+            SetShaderValue(blur, locDir, new Vector2(0, 1f / bh), ShaderUniformDataType.Vec2);
+            Pass(blur, bloomB.Texture, bloomA);
         }
         BeginShaderMode(composite);
         // After BeginShaderMode and every frame: the batch forgets extra textures at each flush.
@@ -65,11 +69,10 @@ internal sealed class PostProcessor : IDisposable
         EndShaderMode();
     }
 
-    private static void Pass(Shader shader, Texture2D from, RenderTexture2D to, Action uniforms)
+    private static void Pass(Shader shader, Texture2D from, RenderTexture2D to)
     {
         BeginTextureMode(to);
         BeginShaderMode(shader);
-        uniforms();
         Flipped(from, to.Texture.Width, to.Texture.Height);
         EndShaderMode();
         EndTextureMode();

@@ -21,7 +21,7 @@ public static class RenderComparison
     /// </summary>
     public static RenderComparisonResult Run(Scene scene, IReadOnlyList<(Mesh Mesh, Material[] Materials, Matrix4x4 World)> baseline, int block, int rounds)
     {
-        GameWindow.Open(scene, new WindowOptions());
+        GameWindow.Open(scene, new WindowOptions { Unthrottled = true });
         SetTargetFPS(0);
         var renderer = new SceneRenderer();
         var ours = new List<double>();
@@ -56,7 +56,9 @@ public static class RenderComparison
                     if (f >= 5) bare.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
-            int bareCalls = baseline.Sum(b => b.Mesh.SubMeshes.Count(s => s.Length > 0));
+            // With the sun's shadows on, the baseline draws everything twice: into the shadow map, then lit.
+            int passes = scene.Graphics.Sun is { Shadows: not LightShadows.None } && scene.Graphics.Quality.Current.Shadows ? 2 : 1;
+            int bareCalls = passes * baseline.Sum(b => b.Mesh.SubMeshes.Count(s => s.Length > 0));
             return new RenderComparisonResult(Median(ours), Median(bare), Median(build), renderer.LastDrawCalls, bareCalls);
         }
         finally

@@ -116,8 +116,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The benchmark's baseline: draws every item with its own DrawMesh call, with the same shader and
-    /// lighting but no culling, grouping, merging, instancing, sky, shadows or effects.
+    /// The benchmark's baseline: draws every item with its own DrawMesh call, with the same shader, lighting and
+    /// (when the sun casts them) shadow pass, but no culling, grouping, merging, instancing, sky or effects.
     /// </summary>
     public void RenderEach(Scene scene, IReadOnlyList<(Mesh Mesh, MotoRua.Engine.Material[] Materials, Matrix4x4 World)> items)
     {
@@ -126,7 +126,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cam == null) return;
         var sun = g.Sun;
         var sunDir = GlSpace.Point(sun?.Node.Forward ?? -Vector3.UnitY);
-        FillLighting(g, cam, sun, sunDir, false, g.Quality.Current);
+        var q = g.Quality.Current;
+        bool shadowOn = sun != null && sun.Shadows != LightShadows.None && q.Shadows &&
+            shadows.RenderEach(items, sunDir, RenderList.ShadowFocusOf(cam, q), q.ShadowDistance, q.ShadowResolution, meshes);
+        FillLighting(g, cam, sun, sunDir, shadowOn, q);
         frame.LampCount = 0;
         lit.SetFrame(frame);
         ClearBackground(GlSpace.Color(g.SkyHorizon));

@@ -55,6 +55,34 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Renders the casters into the map; false when the map could not be made.</summary>
     public bool Render(RenderList list, Vector3 sunDirGl, Vector3 focusWorld, float distance, int size, MeshCache meshes, Matrix4x4[] scratch)
     {
+        if (!Begin(sunDirGl, focusWorld, distance, size)) return false;
+        foreach (var b in list.ShadowCasters)
+        {
+            if (meshes.Get(b.Mesh, b.SubMesh) is not { } m) continue;
+            SceneRenderer.DrawBatch(m, b, depthMat, depthInstancedMat, scratch);
+        }
+        End();
+        return true;
+    }
+
+    /// <summary>The benchmark's baseline: every item into the map with its own draw call, nothing culled.</summary>
+    public bool RenderEach(IReadOnlyList<(Mesh Mesh, Material[] Materials, Matrix4x4 World)> items, Vector3 sunDirGl, Vector3 focusWorld,
+        float distance, int size, MeshCache meshes)
+    {
+        if (!Begin(sunDirGl, focusWorld, distance, size)) return false;
+        foreach (var (mesh, _, world) in items)
+        {
+            var m = GlSpace.ToRaylib(world);
+            for (int s = 0; s < mesh.SubMeshes.Length; s++)
+                if (meshes.Get(mesh, s) is { } gpu) DrawMesh(gpu, depthMat, m);
+        }
+        End();
+        return true;
+    }
+
+    // Points the sun's orthographic view at the box around the focus and starts drawing into the map.
+    private bool Begin(Vector3 sunDirGl, Vector3 focusWorld, float distance, int size)
+    {
         if (!Ensure(size)) return false;
         var focus = GlSpace.Point(focusWorld);
         // Snap the box to texel steps along its own axes.
@@ -72,14 +100,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(1, 220);
         BeginMode3D(cam);
         LightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        foreach (var b in list.ShadowCasters)
-        {
-            if (meshes.Get(b.Mesh, b.SubMesh) is not { } m) continue;
-            SceneRenderer.DrawBatch(m, b, depthMat, depthInstancedMat, scratch);
-        }
+        return true;
+    }
+
+    private static void End()
+    {
         EndMode3D();
         EndTextureMode();
-        return true;
     }
 
     private void Release()

@@ -6,11 +6,12 @@ using Rl = Raylib_cs;
 namespace MotoRua.Engine.Raylib;
 
 /// <summary>Draws the scene's canvases over the 3D view, in the layout the UI model computed.</summary>
-public sealed class UIRenderer : IDisposable
+public sealed unsafe class UIRenderer : IDisposable
 {
     private readonly FontLibrary fonts;
     private readonly Log log;
     private readonly Dictionary<Sprite, Texture2D?> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Utf8Strings utf8 = new();
 
     /// <summary>A renderer drawing text in <paramref name="fonts"/>.</summary>
     public UIRenderer(FontLibrary fonts, Log log)
@@ -26,8 +27,10 @@ public sealed class UIRenderer : IDisposable
         // The layout of this frame's routing is the one to draw; a resize since then is caught up here.
         ui.Layout(new Vector2(GetScreenWidth(), GetScreenHeight()));
         double time = scene.Time.UnscaledTime;
-        foreach (var rt in ui.DrawOrder)
+        var order = ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
         {
+            var rt = order[i];
             var r = rt.ScreenRect;
             if (r.Width <= 0 || r.Height <= 0) continue;
             float scale = rt.Canvas?.Scale ?? 1f;
@@ -106,6 +109,12 @@ public sealed class UIRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || px < 1f) return;
         var font = bold ? fonts.Bold : fonts.Regular;
+        fixed (byte* bytes = utf8.Of(text))
+            DrawText(font, (sbyte*)bytes, px, align, r, color, shadow);
+    }
+
+    private static void DrawText(Font font, sbyte* text, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow)
+    {
         var size = MeasureTextEx(font, text, px, 0);
         int col = (int)align % 3, row = (int)align / 3;
         float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - size.X) / 2 : r.XMax - size.X;

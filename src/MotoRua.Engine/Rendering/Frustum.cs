@@ -5,21 +5,25 @@ namespace MotoRua.Engine;
 /// <summary>The six planes of a view volume, for culling boxes that cannot be seen.</summary>
 public readonly struct Frustum
 {
-    private readonly Plane[] planes;
+    // Held inline: a frustum is made every frame, and an array of planes was a garbage object each time.
+    private readonly Six planes;
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Six
+    {
+        private Plane first;
+    }
 
     /// <summary>The volume of a world-to-clip matrix (row-vector convention, depth 0..1).</summary>
     public Frustum(in Matrix4x4 m)
     {
         // Rows of the clip-space tests, read off the columns of m.
-        planes = new[]
-        {
-            new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41), // left
-            new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41), // right
-            new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42), // bottom
-            new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42), // top
-            new Plane(m.M13, m.M23, m.M33, m.M43),                                 // near
-            new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43), // far
-        };
+        planes[0] = new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41); // left
+        planes[1] = new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41); // right
+        planes[2] = new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42); // bottom
+        planes[3] = new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42); // top
+        planes[4] = new Plane(m.M13, m.M23, m.M33, m.M43);                                 // near
+        planes[5] = new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43); // far
     }
 
     /// <summary>The volume a camera sees with this aspect ratio out to <paramref name="far"/> metres.</summary>

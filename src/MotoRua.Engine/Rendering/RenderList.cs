@@ -57,6 +57,9 @@ public sealed class RenderList
     /// <summary>Where the sun's shadow box is centred.</summary>
     public Vector3 ShadowFocus { get; private set; }
 
+    /// <summary>Where the sun's shadow box is centred for a camera: ahead of it, where shadows are seen.</summary>
+    public static Vector3 ShadowFocusOf(Camera camera, QualityLevel q) => camera.Node.Position + camera.Node.Forward * (q.ShadowDistance * 0.4f);
+
     /// <summary>Fills the list for <paramref name="camera"/> from <paramref name="graphics"/>.</summary>
     public void Build(Graphics graphics, Camera camera, float aspect)
     {
@@ -67,7 +70,7 @@ public sealed class RenderList
         eye = camera.Node.Position;
         var sun = graphics.Sun;
         bool shadows = sun != null && sun.Shadows != LightShadows.None && q.Shadows;
-        ShadowFocus = eye + camera.Node.Forward * (q.ShadowDistance * 0.4f);
+        ShadowFocus = ShadowFocusOf(camera, q);
         float shadowReach = q.ShadowDistance * 0.75f;
 
         foreach (var r in graphics.Renderers)

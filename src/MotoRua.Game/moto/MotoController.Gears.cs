@@ -1,4 +1,3 @@
-using System.Collections;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -22,9 +21,13 @@ public sealed partial class MotoController
         return gear;
     }
 
+    // The ends of the gear changes under way, in the order they began: each is a waiting routine's wait
+    // (resumed after Update, at least a frame later), kept as plain numbers so a change allocates nothing.
+    private readonly Queue<(double At, long Frame)> gearChangeEnds = new(4);
+
     private void StartGearChangeIfNeeded()
     {
-        if (currGear != prevGear) StartCoroutine(GearChange(GearChangeSeconds));
+        if (currGear != prevGear) GearChange(GearChangeSeconds);
         prevGear = currGear;
     }
 
@@ -36,11 +39,22 @@ public sealed partial class MotoController
     }
 
     // Several may overlap: the drive returns when the first of them ends.
-    private IEnumerator GearChange(float seconds)
+    private void GearChange(float seconds)
     {
         changeGear = false;
         engineSettings.currentGear = 0;
-        yield return new WaitForSeconds(seconds);
-        changeGear = true;
+        gearChangeEnds.Enqueue((Scene.Time.TimeAsDouble + seconds, Scene.Time.FrameCount + 1));
+    }
+
+    // Called each frame; nothing reads the flag between Update and the next fixed step, so this is when the
+    // waiting routine would have resumed.
+    private void EndGearChanges()
+    {
+        const double tolerance = 1e-6;
+        while (gearChangeEnds.TryPeek(out var end) && Scene.Time.FrameCount >= end.Frame && Scene.Time.TimeAsDouble + tolerance >= end.At)
+        {
+            gearChangeEnds.Dequeue();
+            changeGear = true;
+        }
     }
 }

@@ -106,6 +106,7 @@ public sealed partial class MotoController : Component
     protected override void Update()
     {
         if (!ownCopy) return;
+        EndGearChanges();
         if (mobileController == null) ReadKeyboard();
         UpdateWheelieProbes();
     }

@@ -22,4 +22,21 @@ public sealed class GearTests
         Assert.Equal(gear, MotoController.GearFor(speed, gears, out float r));
         Assert.Equal(ratio, r, 4);
     }
+
+    [Fact]
+    public void A_gear_change_cuts_the_drive_for_about_0_15_s_then_the_new_gear_drives()
+    {
+        using var ride = new RideFixture();
+        ride.Input.Accelerate!.OnPointerDown();
+        Assert.True(ride.RunUntil(() => ride.Moto.currGear == 2, 10f) < 10f, "never reached second gear");
+        // The change is noticed in the next step.
+        ride.Run(0.01f);
+        var engine = ride.Moto.engineSettings;
+        Assert.Equal(0, engine.currentGear);
+        Assert.False(ride.Moto.changeGear);
+        float cut = ride.RunUntil(() => ride.Moto.changeGear, 1f);
+        Assert.InRange(cut, 0.13f, 0.17f);
+        ride.Run(0.02f);
+        Assert.Equal(ride.Moto.currGear, engine.currentGear);
+    }
 }
