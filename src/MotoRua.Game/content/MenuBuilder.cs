@@ -66,7 +66,7 @@ public static partial class MenuBuilder
         menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
         menu.tuning = TuningPage(ui, menu, tuning);
-        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
+        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning, WorkshopView(garageView, town.GarageStand), garageView);
         menu.skin = SkinPage(ui, menu, skins, accessories, home, stand.AccessoriesView);
         menu.accessories = AccessoriesPage(ui, menu, skins, accessories, home);
         menu.loadingServer = LoadingPage(ui, menu);
@@ -142,7 +142,11 @@ public static partial class MenuBuilder
         (garage.textoNome, garage.previousButton, garage.nextButton) = (bar.Name, bar.Previous, bar.Next);
         (garage.selectButton, garage.selectedButton, garage.unlockButton, garage.adsBtn) = (bar.Select, bar.Selected, bar.Unlock.Node, bar.Unlock);
         garage.textoInfo = ui.Label(bar.Node, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
-        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), () =>
+        {
+            workshop.OpenWorkshop();
+            menu.ChangeCameraPosition(workshop.workshopView!);
+        }, anchor: new Vector2(1f, 0f));
         var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
         ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
         garage.customizeHint = hint;
