@@ -55,7 +55,7 @@ public sealed class SharedLobbyTests : IDisposable
         bia.JoinedRoom += () => joined++;
         bia.ConnectedToMaster += () => toMaster++;
         Assert.True(bia.JoinRoom("Praça"));
-        Assert.True(Udp.Until(() => { if (states.LastOrDefault() != bia.State) states.Add(bia.State); return bia.State == ClientState.InRoom; }, 10, ana, bia));
+        Assert.True(Udp.Until(() => { if (states.LastOrDefault() != bia.State) states.Add(bia.State); return bia.State == ClientState.InRoom && ana.Actors.Count == 2; }, 10, ana, bia));
         Assert.Equal([ClientState.JoiningRoom, ClientState.Connecting, ClientState.JoiningRoom, ClientState.InRoom], states);
         Assert.Equal((1, 0), (joined, toMaster)); // one join as the game sees it
         Assert.Equal("bia", ana.Actors[bia.LocalActor]);

@@ -40,6 +40,9 @@ public sealed class RoomServer : IServerTransportHandler
 
     public int RoomCount => rooms.Count;
 
+    /// <summary>Open rooms of other servers that the lobby lists.</summary>
+    public int RoomsElsewhere => lobby.RemoteCount;
+
     public int ActorCount { get; private set; }
 
     public int PeerCount => peers.Count;
