@@ -18,6 +18,8 @@ public sealed class RoomServer : IServerTransportHandler
     private readonly Lobby lobby = new();
     private readonly DirectorySync directory;
     private readonly Dictionary<string, ListedRoom> claims = new(StringComparer.Ordinal);
+    private readonly Func<IReadOnlyList<ListedRoom>> listedRooms;
+    private readonly Action<IEnumerable<ListedRoom>> setRemote;
     private readonly Dictionary<int, ServerPeer> peers = [];
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly WireWriter writer = new(1024);
@@ -33,6 +35,8 @@ public sealed class RoomServer : IServerTransportHandler
         this.options = options;
         this.transport = transport;
         this.directory = new DirectorySync(directory ?? new InMemoryRoomDirectory(), options.Log);
+        listedRooms = ListedRooms; // made once, not on every update
+        setRemote = lobby.SetRemote;
         shutdownReason = new DisconnectInfo(DisconnectCause.ServerShutdown, "server shutting down").ToBytes();
     }
 
@@ -67,7 +71,7 @@ public sealed class RoomServer : IServerTransportHandler
     {
         now = nowSeconds;
         transport.Poll();
-        directory.Update(now, Address, ListedRooms, lobby.SetRemote);
+        directory.Update(now, Address, listedRooms, setRemote);
         if (now >= nextTick)
         {
             Tick();
