@@ -65,6 +65,7 @@ public static partial class MenuBuilder
         menu.EscolherModo = ModePage(ui, menu);
         menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
+        menu.records = RecordsTable(ui, menu, catalogue);
         menu.tuning = TuningPage(ui, menu, tuning);
         menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning, WorkshopView(garageView, town.GarageStand), garageView);
         menu.skin = SkinPage(ui, menu, skins, accessories, home, stand.AccessoriesView);
@@ -95,6 +96,7 @@ public static partial class MenuBuilder
             ("Personagem", () => { menu.OpenSkin(); menu.ChangeCameraPosition(skinView); }),
             ("Acessórios", () => { menu.OpenAccessories(); menu.ChangeCameraPosition(accessoriesView); accessories.EnterAccessories(); }),
             ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
+            ("Recordes", menu.OpenRecords),
             ("Sair", () => menu.exitConfirmation?.SetActive(true)),
         };
         Button? exit = null;
@@ -241,6 +243,38 @@ public static partial class MenuBuilder
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
+
+    // Each motorbike's bests in a row, one column per stunt measure.
+    private static Node RecordsTable(Ui ui, MenuManager menu, MotorbikeManagerSO catalogue)
+    {
+        var page = ui.Page("Recordes");
+        var bikes = catalogue.motorbikes;
+        var columns = RecordsPageColumns;
+        var panel = ui.Node(page, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(980, 190 + bikes.Count * 60), Panel);
+        ui.Label(panel, "Recordes", 40f, new Vector2(0, 20), new Vector2(900, 56), TextColour, bold: true);
+        var table = page.AddComponent<RecordsPage>();
+        table.motorbikes = bikes;
+        table.cells = new Text?[bikes.Count, RecordsPage.Columns.Count];
+        float x = 24f;
+        for (int c = 0; c <= RecordsPage.Columns.Count; c++)
+        {
+            string head = c == 0 ? "Moto" : RecordsPage.Columns[c - 1];
+            ui.Label(panel, head, 16f, new Vector2(x, 90), new Vector2(columns[c], 30), Muted, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            for (int m = 0; m < bikes.Count; m++)
+            {
+                var cell = ui.Label(panel, c == 0 ? bikes[m].name : "", 20f, new Vector2(x, 130 + m * 60), new Vector2(columns[c], 50), c == 0 ? Accent : TextColour,
+                    bold: c == 0, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+                if (c > 0) table.cells[m, c - 1] = cell;
+            }
+            x += columns[c];
+        }
+        ui.Label(panel, "Uma manobra que termina em queda não conta.", 18f, new Vector2(0, 140 + bikes.Count * 60), new Vector2(900, 30), Muted);
+        ui.Button(page, MenuManager.BackLabel, new Vector2(40, -40), new Vector2(200, 56), menu.OpenHome, anchor: new Vector2(0f, 1f));
+        return page;
+    }
+
+    // Widths of the records table's columns, the motorbike's name first.
+    private static readonly float[] RecordsPageColumns = [160f, 170f, 200f, 180f, 150f, 90f];
 
     private static Node LoadingPage(Ui ui, MenuManager menu)
     {
