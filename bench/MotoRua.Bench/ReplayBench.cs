@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using MotoRua.Engine;
 using MotoRua.Game;
 
 namespace MotoRua.Bench;
@@ -16,13 +15,8 @@ internal static class ReplayBench
 
     public static int Run(string[] args)
     {
-        using var host = GameHost.Boot(new GameHostOptions
-        {
-            PrefsFolder = Directory.CreateTempSubdirectory("motorua-bench-").FullName,
-            Seed = 1,
-            Log = Log.CreateCapturing(),
-        });
-        var ride = TestRide.Spawn(host.Scene, StreetBike160.Model, TestRide.RunwayStart);
+        var (host, ride) = RideScenario.Boot(TestRide.RunwayStart);
+        using var _ = host;
         ride.Input.Accelerate?.OnPointerDown();
         host.Run(3f, Step);
         var recorder = ride.Moto.Node.GetComponent<ReplayRecorder>()!;
