@@ -103,6 +103,36 @@ public sealed class SharedLobbyTests : IDisposable
         Assert.Equal($"127.0.0.1:{b.Port}", (await directory.Find("Porto"))?.Server);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Joins_that_ask_the_directory_are_held_to_the_join_budget(bool create)
+    {
+        var f = new RoomFixture();
+        var raw = f.Network.CreateClient();
+        var c = f.Start(raw);
+        var failures = new List<JoinFailure>();
+        c.JoinRoomFailed += failures.Add;
+        var w = new WireWriter();
+        for (int i = 0; i < 15; i++)
+        {
+            w.Reset();
+            // names no server holds: every one is a lookup (or a claim)
+            if (create) new JoinOrCreateRoomMessage($"Sala{i}", 0).Write(w);
+            else new JoinRoomMessage($"Sala{i}").Write(w);
+            raw.Send(w.Span, Delivery.ReliableOrdered);
+            if (create)
+            {
+                w.Reset();
+                w.Byte((byte)Opcode.LeaveRoom);
+                raw.Send(w.Span, Delivery.ReliableOrdered);
+            }
+        }
+        f.Pump(1);
+        Assert.Equal(5, failures.Count(x => x == JoinFailure.TooFast));
+        Assert.Equal(create ? 0 : 10, failures.Count(x => x == JoinFailure.NotFound));
+    }
+
     public void Dispose()
     {
         foreach (var o in Enumerable.Reverse(owned)) o.Dispose();

@@ -180,6 +180,9 @@ public static partial class MenuBuilder
         return new Selection(bar, name, back, forward, choose, selected, unlock);
     }
 
+    // Rows of the settings page: six switches and the volume fit its panel.
+    private const float RowStep = 64f;
+
     private static Node SettingsPage(Ui ui, MenuManager menu, Settings settings, Town town)
     {
         var page = ui.Page("Settings");
@@ -192,13 +195,14 @@ public static partial class MenuBuilder
             ("Controles", settings.ChangeControls),
             ("Pós-processamento", settings.ChangePostPro),
             ("Tela cheia", settings.ChangeFullscreen),
+            ("Treino de empinada", settings.ChangeTrainer),
         };
         var values = new Text[rows.Length];
         var switches = new Button[rows.Length];
         var right = new Vector2(1f, 0f);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 100 + i * 72;
+            float y = 100 + i * RowStep;
             ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             // Quality steps both ways between two arrows; the others toggle on a click.
             var (x, width) = i == 0 ? (-94f, 166f) : (-30f, 230f);
@@ -213,7 +217,8 @@ public static partial class MenuBuilder
         settings.textoControles = values[2];
         settings.textoPosProc = values[3];
         settings.textoTelaCheia = values[4];
-        float volumeY = 100 + rows.Length * 72;
+        settings.textoTreino = values[5];
+        float volumeY = 100 + rows.Length * RowStep;
         ui.Label(panel, "Volume", 24f, new Vector2(30, volumeY), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         var sliderNode = ui.Node(panel, "VolumeSlider", Vector2.Zero, new Vector2(200, volumeY + 18), new Vector2(220, 20), ButtonColour);
         var slider = sliderNode.AddComponent<Slider>();

@@ -48,10 +48,11 @@ public sealed class StuntNoticeTests
         var fines = hud.GetComponent<FineNotice>()!;
         var others = new[] { hud.Accelerate!.Node, hud.brake!.Node, hud.left!.Node, hud.right!.Node, hud.wheelie!.Node, hud.revLimiter!.Node,
             hud.panelIndicator!, hud.poseHint!, hud.outOfFuelInfo!, fines.notice!, fines.countText!.Node, hud.speedReadout! };
-        var ours = new[] { stunts.counter!, stunts.notice!, stunts.record! };
+        var ours = new[] { stunts.counter!, stunts.notice!, stunts.record!, hud.GetComponent<WheelieTrainer>()!.gauge! };
         // Hidden widgets are not laid out: show everything for a frame.
         foreach (var node in others.Concat(ours)) node.SetActive(true);
         stunts.Enabled = false;
+        hud.GetComponent<WheelieTrainer>()!.Enabled = false;
         town.Game.Tick();
         foreach (var shown in ours)
         foreach (var other in others)
