@@ -39,7 +39,7 @@ internal static class RideScenario
     private static double Round(float value) => Math.Round(value, 3);
 
     /// <summary>A fresh game with the bike at <paramref name="at"/> on the test ground.</summary>
-    private static (GameHost Host, TestRide Ride) Boot(Vector3 at, int seed = 1)
+    internal static (GameHost Host, TestRide Ride) Boot(Vector3 at, int seed = 1)
     {
         var host = GameHost.Boot(new GameHostOptions
         {

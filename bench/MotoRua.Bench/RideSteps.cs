@@ -20,14 +20,19 @@ public static class RideSteps
     private static readonly int[] WarmRounds = [2, 3];
     private static int WarmSteps => ColdSteps * WarmRounds.Length;
 
-    /// <summary>Arguments: [seed]. Run it in a fresh process: the cold figure is the first ride of the process.</summary>
+    /// <summary>
+    /// Arguments: [seed] [--no-traffic] (the same streets without traffic). Run it in a fresh process: the cold
+    /// figure is the first ride of the process.
+    /// </summary>
     public static int Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int s) ? s : 11;
+        bool traffic = !args.Contains("--no-traffic");
         var (host, input, prefs) = ScriptedTownRide.Start(seed);
         try
         {
             var scene = host.Scene;
+            if (!traffic) host.Town.Traffic.Controller.Node.SetActive(false);
             if (scene.Time.MaxFixedStepsPerFrame < 1 || Math.Abs(scene.Time.FixedDeltaTime - 0.01) > 1e-9)
                 throw new InvalidOperationException("the ride-steps bench expects 100 fixed steps per second");
             // One frame is one fixed step: the clock starts after the frame's input and services and stops
@@ -55,12 +60,10 @@ public static class RideSteps
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
             }
-            if (Environment.GetEnvironmentVariable("RIDE_STEPS_TRACE") != null)
-                for (int i = 0; i < cold.Count; i += 20) Console.Error.WriteLine($"{i}: {string.Join(' ', cold.Skip(i).Take(20).Select(v => v.ToString("0")))}");
             warm.Sort();
             double coldMean = cold.Average(), warmMean = warm.Average();
             var json = string.Create(CultureInfo.InvariantCulture,
-                $"{{\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
+                $"{{\"traffic\":{(traffic ? "true" : "false")},\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
                 $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
             return 0;

@@ -86,9 +86,11 @@ public static class GameWindow
         if (!GlfwMouseButtons.TryInstall(out string why))
             log.Info($"Mouse clicks shorter than a frame may be missed: {why}.");
 
-        var frameTimes = new List<double>();
-        var cpuTimes = new List<double>();
-        var frameBytes = new List<double>();
+        // Sized up front: growing them would show up in the bytes they measure.
+        int kept = options.Frames is > 0 and < 1 << 16 ? options.Frames : 2 * KeptFrames;
+        var frameTimes = new List<double>(kept);
+        var cpuTimes = new List<double>(kept);
+        var frameBytes = new List<double>(kept);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         bool shot = false;
         int targetFps = int.MinValue;

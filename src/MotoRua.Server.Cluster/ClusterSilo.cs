@@ -93,11 +93,15 @@ public sealed class ClusterSilo : IAsyncDisposable
         }
     }
 
-    /// <summary>Leaves the cluster cleanly, so the others need not wait for probes to find it gone.</summary>
+    /// <summary>Leaves the cluster cleanly, so the others need not wait for probes to find it gone; throws when that cannot finish.</summary>
     public async ValueTask DisposeAsync()
     {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        try { await host.StopAsync(limit.Token); }
-        finally { host.Dispose(); }
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        // With Redis gone the silo's stop does not end, token or not: the process must still exit.
+        var stop = host.StopAsync(limit.Token);
+        if (await Task.WhenAny(stop, Task.Delay(TimeSpan.FromSeconds(8))) != stop)
+            throw new TimeoutException("the silo did not stop within 8 s (is Redis gone?)");
+        await stop;
+        host.Dispose();
     }
 }

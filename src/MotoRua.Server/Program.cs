@@ -103,9 +103,12 @@ root.SetAction(parse =>
     host.Stop();
     if (silo != null)
     {
-        try { silo.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        try
+        {
+            silo.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            log.Info("left the cluster");
+        }
         catch (Exception e) { log.Error($"leaving the cluster failed: {e.GetBaseException().Message}"); }
-        log.Info("left the cluster");
     }
     log.Info("room server stopped");
     return 0;

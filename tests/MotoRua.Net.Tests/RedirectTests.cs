@@ -46,7 +46,8 @@ public class RedirectTests
         public void OnDisconnected(int peer, bool timedOut) { }
     }
 
-    private static (RoomClient Client, List<RedirectingServer> Servers, List<string> Asked) Chain(Func<string, string> sendTo, bool follows = true)
+    private static (RoomClient Client, List<RedirectingServer> Servers, List<string> Asked) Chain(
+        Func<string, string> sendTo, bool follows = true, bool reachable = true)
     {
         var servers = new List<RedirectingServer>();
         var asked = new List<string>();
@@ -57,7 +58,7 @@ public class RedirectTests
             servers.Add(s);
         }
         var client = new RoomClient(new RoomSettings(), servers[0].Network.CreateClient(), null,
-            follows ? (host, port) => { asked.Add($"{host}:{port}"); return servers[port].Network.CreateClient(); } : null);
+            follows ? (host, port) => { asked.Add($"{host}:{port}"); return (reachable ? servers[port].Network : new InMemoryNetwork()).CreateClient(); } : null);
         client.ConnectedToMaster += () => client.JoinLobby();
         client.Connect();
         Pump(client, servers);
@@ -95,5 +96,25 @@ public class RedirectTests
         // the player waits in the lobby of the server it ended on
         Assert.Equal(ClientState.InLobby, client.State);
         Assert.Contains(Opcode.JoinLobby, servers[hops].Heard);
+    }
+
+    [Fact]
+    public void A_room_server_that_cannot_be_reached_leaves_the_player_in_the_lobby_of_the_one_that_sent_it()
+    {
+        var (client, servers, asked) = Chain(name => name, reachable: false);
+        var failed = new List<JoinFailure>();
+        client.JoinRoomFailed += failed.Add;
+        client.Disconnected += _ => failed.Add(0);
+
+        Assert.True(client.JoinRoom("Praça"));
+        Pump(client, servers);
+
+        Assert.Equal([JoinFailure.Unreachable], failed);
+        Assert.Equal(["10.0.0.9:1"], asked);
+        Assert.Equal(ClientState.InLobby, client.State);
+        // still served by the first server: a new join reaches it
+        Assert.True(client.JoinRoom("Porto"));
+        Pump(client, servers);
+        Assert.Equal(2, servers[0].Heard.Count(c => c == Opcode.JoinRoom));
     }
 }

@@ -55,7 +55,7 @@ public sealed class SharedLobbyTests : IDisposable
         bia.JoinedRoom += () => joined++;
         bia.ConnectedToMaster += () => toMaster++;
         Assert.True(bia.JoinRoom("Praça"));
-        Assert.True(Udp.Until(() => { if (states.LastOrDefault() != bia.State) states.Add(bia.State); return bia.State == ClientState.InRoom; }, 10, ana, bia));
+        Assert.True(Udp.Until(() => { if (states.LastOrDefault() != bia.State) states.Add(bia.State); return bia.State == ClientState.InRoom && ana.Actors.Count == 2; }, 10, ana, bia));
         Assert.Equal([ClientState.JoiningRoom, ClientState.Connecting, ClientState.JoiningRoom, ClientState.InRoom], states);
         Assert.Equal((1, 0), (joined, toMaster)); // one join as the game sees it
         Assert.Equal("bia", ana.Actors[bia.LocalActor]);
@@ -101,6 +101,36 @@ public sealed class SharedLobbyTests : IDisposable
         carl.JoinOrCreateRoom("Porto", 4);
         Assert.True(Udp.Until(() => carl.State == ClientState.InRoom, 10, carl));
         Assert.Equal($"127.0.0.1:{b.Port}", (await directory.Find("Porto"))?.Server);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Joins_that_ask_the_directory_are_held_to_the_join_budget(bool create)
+    {
+        var f = new RoomFixture();
+        var raw = f.Network.CreateClient();
+        var c = f.Start(raw);
+        var failures = new List<JoinFailure>();
+        c.JoinRoomFailed += failures.Add;
+        var w = new WireWriter();
+        for (int i = 0; i < 15; i++)
+        {
+            w.Reset();
+            // names no server holds: every one is a lookup (or a claim)
+            if (create) new JoinOrCreateRoomMessage($"Sala{i}", 0).Write(w);
+            else new JoinRoomMessage($"Sala{i}").Write(w);
+            raw.Send(w.Span, Delivery.ReliableOrdered);
+            if (create)
+            {
+                w.Reset();
+                w.Byte((byte)Opcode.LeaveRoom);
+                raw.Send(w.Span, Delivery.ReliableOrdered);
+            }
+        }
+        f.Pump(1);
+        Assert.Equal(5, failures.Count(x => x == JoinFailure.TooFast));
+        Assert.Equal(create ? 0 : 10, failures.Count(x => x == JoinFailure.NotFound));
     }
 
     public void Dispose()

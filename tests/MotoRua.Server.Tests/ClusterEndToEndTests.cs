@@ -89,6 +89,7 @@ public class ClusterEndToEndTests(ITestOutputHelper output)
         var b2Lobby = new Dictionary<string, RoomInfo>();
         using var dave = InLobby(b2, "dave", b2Lobby);
         Assert.True(Udp.Until(() => b2Lobby.ContainsKey("Praça"), 15, ana, carl, dave), b2.Output);
+        Assert.True(Udp.Until(() => b2.Lines.Any(l => l.Contains("status: 0 rooms (+1 on other servers)")), 5, ana, carl, dave), b2.Output);
         a.Signal(9);
         step.Restart();
         Assert.True(Udp.Until(() => !b2Lobby.ContainsKey("Praça"), 20, dave), b2.Output);

@@ -51,8 +51,10 @@ public sealed class QuickClickTests
             string game = Path.Combine(AppContext.BaseDirectory, "MotoRua.dll");
             // Each xdotool click is a press and a release back to back: both land between two frames.
             var clicks = string.Join("; ", centres.Values.Select(c => $"xdotool mousemove --window $W {c.X:0} {c.Y:0} click 1; sleep 0.5"));
-            string script = $"dotnet '{game}' --prefs '{prefs}' --start settings --frames 240 & G=$!; sleep 4; " +
-                $"W=$(xdotool search --name MotoRua | head -1); {clicks}; wait $G";
+            // Waits for the window rather than a fixed time, and runs frames enough to outlast the clicks
+            // on a slow, loaded machine.
+            string script = $"dotnet '{game}' --prefs '{prefs}' --start settings --frames 900 & G=$!; " +
+                $"W=$(timeout 60 xdotool search --sync --name MotoRua | head -1); sleep 1; {clicks}; wait $G";
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

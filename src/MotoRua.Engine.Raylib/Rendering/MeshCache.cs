@@ -16,14 +16,18 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, long> lastUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> idle = [];
     private long frame;
 
     /// <summary>Counts frames and frees the copies idle for <see cref="IdleFrames"/> (checked now and then).</summary>
     public void EndFrame()
     {
         if (++frame % 300 != 0) return;
-        foreach (var (mesh, used) in lastUse.ToArray())
-            if (frame - used > IdleFrames) Forget(mesh);
+        // Collected first, as forgetting changes the dictionary; the list is kept so the check allocates nothing.
+        foreach (var (mesh, used) in lastUse)
+            if (frame - used > IdleFrames) idle.Add(mesh);
+        foreach (var mesh in idle) Forget(mesh);
+        idle.Clear();
     }
 
     /// <summary>The GPU mesh of one sub-mesh, uploading it on first use (null for an empty one).</summary>

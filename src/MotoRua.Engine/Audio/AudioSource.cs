@@ -49,7 +49,10 @@ public sealed class AudioSource : Component
     {
         StopMain();
         if (Clip == null || Node == null || !IsActiveAndEnabled) return;
-        main = new AudioVoice(this, Clip, Loop, 1f);
+        // The clip's last voice is over (the engine sounds switch clips all the time): play on it again.
+        if (spare != null) spare.Reuse(Clip, Loop);
+        main = spare ?? new AudioVoice(this, Clip, Loop, 1f);
+        spare = null;
         Scene.Audio.StartVoice(main);
     }
 
@@ -86,8 +89,11 @@ public sealed class AudioSource : Component
     {
         if (main == null) return;
         Scene.Audio.EndVoice(main);
+        spare = main;
         main = null;
     }
+
+    private AudioVoice? spare;
 
     /// <inheritdoc/>
     protected internal override void OnEnable()

@@ -14,10 +14,24 @@ public sealed class AudioVoice
         VolumeScale = volumeScale;
     }
 
+    /// <summary>Makes a finished voice play <paramref name="clip"/> from the start, so a source switching clips allocates nothing.</summary>
+    internal void Reuse(AudioClip clip, bool loop)
+    {
+        Clip = clip;
+        Loop = loop;
+        Position = 0;
+        Gain = 0f;
+        Pitch = 1f;
+        Pan = 0f;
+        Paused = false;
+        Held = false;
+        BackendState = null;
+    }
+
     /// <summary>The source it plays from.</summary>
     public AudioSource Source { get; }
     /// <summary>What it plays.</summary>
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
     /// <summary>Starts over at the end.</summary>
     public bool Loop { get; internal set; }
     /// <summary>Extra volume factor of a one-shot.</summary>

@@ -66,6 +66,28 @@ public static class HudLayout
         fineText.Bold = true;
         fines.notice = fineText.Node;
         fines.countText = Label(scene, canvas, "", topLeft, new Vector2(20f, 96f), new Vector2(300f, 22f), 16f, TextAnchor.MiddleLeft);
+        // Stunts: the live counter under the menu and view buttons, and in its place the notice of a finished
+        // one with the record badge beside it; clear of the driving buttons and of the notices mid-screen.
+        var stunts = canvas.AddComponent<StuntNotice>();
+        stunts.counter = StuntBox(scene, canvas, "Manobra", 0f, 380f, Backing, out stunts.counterText);
+        stunts.notice = StuntBox(scene, canvas, "ManobraFeita", 0f, 380f, Backing, out stunts.noticeText);
+        stunts.record = StuntBox(scene, canvas, "Recorde", 198f + 60f, 120f, new Color(1f, 0.78f, 0.16f, 0.95f), out var record);
+        record.Value = StuntNotice.RecordMessage;
+        record.Color = new Color(0.12f, 0.09f, 0.02f);
+        // The wheelie trainer's bar right under the counter: dropping on the left, going over on the right.
+        var trainer = canvas.AddComponent<WheelieTrainer>();
+        trainer.ui = ui;
+        var gauge = Box(scene, canvas, "Equilibrio", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(trainer.width, 12f), new Color(0.08f, 0.1f, 0.14f, 0.75f));
+        float degrees = -MotoController.WheeliePitchLimit;
+        Box(scene, gauge, "Faixa", new Vector2(0f, 0.5f), new Vector2(WheelieTrainer.BalanceFrom / degrees * trainer.width, 0f),
+            new Vector2((WheelieTrainer.BalanceTo - WheelieTrainer.BalanceFrom) / degrees * trainer.width, 12f), WheelieTrainer.InBalance with { a = 0.45f });
+        Label(scene, gauge, "cai", new Vector2(0f, 0.5f), new Vector2(-44f, 0f), new Vector2(40f, 16f), 13f, TextAnchor.MiddleRight);
+        Label(scene, gauge, "vira", new Vector2(1f, 0.5f), new Vector2(44f, 0f), new Vector2(40f, 16f), 13f, TextAnchor.MiddleLeft);
+        var marker = Box(scene, gauge, "Moto", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 16f), WheelieTrainer.OffBalance);
+        trainer.gauge = gauge;
+        trainer.marker = marker.GetComponent<RectTransform>();
+        trainer.markerImage = marker.GetComponent<Image>();
+        foreach (var image in gauge.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
         ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.poseHint.SetActive(false);
         // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.
@@ -170,6 +192,16 @@ public static class HudLayout
         pause.box = box;
         layer.SetActive(false);
         return pause;
+    }
+
+    // A box of the stunt row under the top buttons, its centre x from the middle of the screen.
+    private static Node StuntBox(Scene scene, Node canvas, string name, float x, float width, Color color, out Text text)
+    {
+        var box = Box(scene, canvas, name, new Vector2(0.5f, 0f), new Vector2(x, 72f), new Vector2(width, 44f), color);
+        box.GetComponent<Image>()!.RaycastTarget = false;
+        text = Label(scene, box, "", Vector2.Zero, Vector2.Zero, new Vector2(width, 44f), 26f, TextAnchor.MiddleCenter);
+        text.Bold = true;
+        return box;
     }
 
     private static MobileButtonHandler Drive(Scene scene, Node canvas, string name, string label, Vector2 anchor, Vector2 at, int direction, Engine.Key key, Engine.Key altKey = Engine.Key.None)

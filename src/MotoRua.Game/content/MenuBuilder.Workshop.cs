@@ -12,9 +12,24 @@ public static partial class MenuBuilder
     private static readonly Vector2 Bottom = new(0.5f, 1f);
 
     /// <summary>The workshop's pages on <paramref name="page"/>, beside the motorbike on the stand.</summary>
-    private static Node WorkshopPage(Ui ui, MenuManager menu, MenuGarage garage, VehicleWorkshop w, MenuTuning tuning)
+    /// <summary>
+    /// The garage's viewpoint turned so the motorbike on the stand stands left of the middle, clear of
+    /// the workshop's panel on the right.
+    /// </summary>
+    private static Node WorkshopView(Node garageView, Node stand)
+    {
+        var view = stand.Scene.CreateNode("Viewpoint Workshop", garageView.Parent);
+        view.Position = garageView.Position;
+        var toStand = stand.Position - garageView.Position;
+        var right = Vector3.Normalize(new Vector3(toStand.Z, 0f, -toStand.X));
+        view.LookAt(stand.Position + right * 1.1f);
+        return view;
+    }
+
+    private static Node WorkshopPage(Ui ui, MenuManager menu, MenuGarage garage, VehicleWorkshop w, MenuTuning tuning, Node view, Node garageView)
     {
         var page = ui.Page("Workshop");
+        w.workshopView = view;
         w.garage = garage;
         w.garageUI = menu.garage;
         w.workshopUI = page;
@@ -49,7 +64,11 @@ public static partial class MenuBuilder
         };
         for (int i = 0; i < homeItems.Length; i++)
             ui.Button(w.homePage, homeItems[i].Item1, new Vector2(0, 110 + i * 76), new Vector2(340, 60), homeItems[i].Item2, primary: i == 0, anchor: Top);
-        Back(w.homePage, w.CloseWorkshop);
+        Back(w.homePage, () =>
+        {
+            w.CloseWorkshop();
+            menu.ChangeCameraPosition(garageView);
+        });
 
         w.paintPage = Sub("WorkshopPaints", "Pintura");
         w.paintContent = ListArea(w.paintPage);

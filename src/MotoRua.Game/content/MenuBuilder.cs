@@ -65,8 +65,9 @@ public static partial class MenuBuilder
         menu.EscolherModo = ModePage(ui, menu);
         menu.garage = GaragePage(ui, menu, garage, workshop, slide);
         menu.settings = SettingsPage(ui, menu, settings, town);
+        menu.records = RecordsTable(ui, menu, catalogue);
         menu.tuning = TuningPage(ui, menu, tuning);
-        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning);
+        menu.workshop = WorkshopPage(ui, menu, garage, workshop, tuning, WorkshopView(garageView, town.GarageStand), garageView);
         menu.skin = SkinPage(ui, menu, skins, accessories, home, stand.AccessoriesView);
         menu.accessories = AccessoriesPage(ui, menu, skins, accessories, home);
         menu.loadingServer = LoadingPage(ui, menu);
@@ -95,6 +96,7 @@ public static partial class MenuBuilder
             ("Personagem", () => { menu.OpenSkin(); menu.ChangeCameraPosition(skinView); }),
             ("Acessórios", () => { menu.OpenAccessories(); menu.ChangeCameraPosition(accessoriesView); accessories.EnterAccessories(); }),
             ("Configurações", () => { menu.OpenSettings(); menu.ChangeCameraPosition(town.Viewpoints["Town"]); }),
+            ("Recordes", menu.OpenRecords),
             ("Sair", () => menu.exitConfirmation?.SetActive(true)),
         };
         Button? exit = null;
@@ -142,7 +144,11 @@ public static partial class MenuBuilder
         (garage.textoNome, garage.previousButton, garage.nextButton) = (bar.Name, bar.Previous, bar.Next);
         (garage.selectButton, garage.selectedButton, garage.unlockButton, garage.adsBtn) = (bar.Select, bar.Selected, bar.Unlock.Node, bar.Unlock);
         garage.textoInfo = ui.Label(bar.Node, "", 18f, new Vector2(0, 46), new Vector2(420, 22), Muted, anchor: new Vector2(0.5f, 0f));
-        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), workshop.OpenWorkshop, anchor: new Vector2(1f, 0f));
+        garage.customizeBikeBtn = ui.Button(page, "Personalizar", new Vector2(-40, 40), new Vector2(240, 56), () =>
+        {
+            workshop.OpenWorkshop();
+            menu.ChangeCameraPosition(workshop.workshopView!);
+        }, anchor: new Vector2(1f, 0f));
         var hint = ui.Node(page, "DicaPersonalizar", new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(360, 34), Panel);
         ui.Label(hint, MenuGarage.ExclusiveHint, 16f, Vector2.Zero, new Vector2(360, 34), TextColour);
         garage.customizeHint = hint;
@@ -174,6 +180,9 @@ public static partial class MenuBuilder
         return new Selection(bar, name, back, forward, choose, selected, unlock);
     }
 
+    // Rows of the settings page: six switches and the volume fit its panel.
+    private const float RowStep = 64f;
+
     private static Node SettingsPage(Ui ui, MenuManager menu, Settings settings, Town town)
     {
         var page = ui.Page("Settings");
@@ -186,13 +195,14 @@ public static partial class MenuBuilder
             ("Controles", settings.ChangeControls),
             ("Pós-processamento", settings.ChangePostPro),
             ("Tela cheia", settings.ChangeFullscreen),
+            ("Treino de empinada", settings.ChangeTrainer),
         };
         var values = new Text[rows.Length];
         var switches = new Button[rows.Length];
         var right = new Vector2(1f, 0f);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 100 + i * 72;
+            float y = 100 + i * RowStep;
             ui.Label(panel, rows[i].Name, 24f, new Vector2(30, y), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
             // Quality steps both ways between two arrows; the others toggle on a click.
             var (x, width) = i == 0 ? (-94f, 166f) : (-30f, 230f);
@@ -207,7 +217,8 @@ public static partial class MenuBuilder
         settings.textoControles = values[2];
         settings.textoPosProc = values[3];
         settings.textoTelaCheia = values[4];
-        float volumeY = 100 + rows.Length * 72;
+        settings.textoTreino = values[5];
+        float volumeY = 100 + rows.Length * RowStep;
         ui.Label(panel, "Volume", 24f, new Vector2(30, volumeY), new Vector2(240, 56), TextColour, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
         var sliderNode = ui.Node(panel, "VolumeSlider", Vector2.Zero, new Vector2(200, volumeY + 18), new Vector2(220, 20), ButtonColour);
         var slider = sliderNode.AddComponent<Slider>();
@@ -237,6 +248,38 @@ public static partial class MenuBuilder
         ui.Button(page, "Voltar", new Vector2(40, -40), new Vector2(200, 56), () => menu.LeaveSettings(town.Viewpoints["Home"]), anchor: new Vector2(0f, 1f));
         return page;
     }
+
+    // Each motorbike's bests in a row, one column per stunt measure.
+    private static Node RecordsTable(Ui ui, MenuManager menu, MotorbikeManagerSO catalogue)
+    {
+        var page = ui.Page("Recordes");
+        var bikes = catalogue.motorbikes;
+        var columns = RecordsPageColumns;
+        var panel = ui.Node(page, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(980, 190 + bikes.Count * 60), Panel);
+        ui.Label(panel, "Recordes", 40f, new Vector2(0, 20), new Vector2(900, 56), TextColour, bold: true);
+        var table = page.AddComponent<RecordsPage>();
+        table.motorbikes = bikes;
+        table.cells = new Text?[bikes.Count, RecordsPage.Columns.Count];
+        float x = 24f;
+        for (int c = 0; c <= RecordsPage.Columns.Count; c++)
+        {
+            string head = c == 0 ? "Moto" : RecordsPage.Columns[c - 1];
+            ui.Label(panel, head, 16f, new Vector2(x, 90), new Vector2(columns[c], 30), Muted, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+            for (int m = 0; m < bikes.Count; m++)
+            {
+                var cell = ui.Label(panel, c == 0 ? bikes[m].name : "", 20f, new Vector2(x, 130 + m * 60), new Vector2(columns[c], 50), c == 0 ? Accent : TextColour,
+                    bold: c == 0, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+                if (c > 0) table.cells[m, c - 1] = cell;
+            }
+            x += columns[c];
+        }
+        ui.Label(panel, "Uma manobra que termina em queda não conta.", 18f, new Vector2(0, 140 + bikes.Count * 60), new Vector2(900, 30), Muted);
+        ui.Button(page, MenuManager.BackLabel, new Vector2(40, -40), new Vector2(200, 56), menu.OpenHome, anchor: new Vector2(0f, 1f));
+        return page;
+    }
+
+    // Widths of the records table's columns, the motorbike's name first.
+    private static readonly float[] RecordsPageColumns = [160f, 170f, 200f, 180f, 150f, 90f];
 
     private static Node LoadingPage(Ui ui, MenuManager menu)
     {

@@ -56,6 +56,8 @@ public static class MotoAssembly
             pedals.LocalPosition = (model.FrontWheel + model.RearWheel) * 0.5f;
         }
 
+        // Before the controller: each fixed step records the pose the last frame left, before the step changes it.
+        root.AddComponent<ReplayRecorder>();
         var moto = root.AddComponent<MotoController>();
         moto.motoGeometry = new MotoGeometry
         {

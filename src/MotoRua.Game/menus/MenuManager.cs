@@ -22,6 +22,8 @@ public sealed class MenuManager : Component
     public Node? skin;
     public Node? accessories;
     public Node? settings;
+    /// <summary>The personal bests of every motorbike.</summary>
+    public Node? records;
     public Node? loadingServer;
     public Node? nameSet;
     public Node? rooms;
@@ -37,7 +39,7 @@ public sealed class MenuManager : Component
     public Lobby? lobby;
 
     /// <summary>Every page, in the order they are hidden.</summary>
-    public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop];
+    public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop, records];
 
     protected override void Awake()
     {
@@ -74,6 +76,7 @@ public sealed class MenuManager : Component
     public void OpenSkin() => ChangePage(skin);
     public void OpenAccessories() => ChangePage(accessories);
     public void OpenSettings() => ChangePage(settings);
+    public void OpenRecords() => ChangePage(records);
     public void OpenRooms() => ChangePage(rooms);
     public void OpenRoomCreation() => ChangePage(roomCreation);
     public void OpenEscolherModo() => ChangePage(EscolherModo);

@@ -17,6 +17,10 @@ public static class PrefKeys
     /// <summary>Master volume, 0..1.</summary>
     public static readonly FloatPref SoundVolume = new("SoundVolume", 1f);
     public static readonly IntPref Fullscreen = new("Fullscreen", 0);
+    /// <summary>The wheelie trainer: 1 on, 0 off, -1 not chosen (on for the first rides).</summary>
+    public static readonly IntPref WheelieTrainer = new("WheelieTrainer", -1);
+    /// <summary>Rides started, for the trainer's first rides.</summary>
+    public static readonly IntPref RidesStarted = new("RidesStarted", 0);
 
     /// <summary>The key (slot 0) or alternative key (slot 1) of a driving action, by key name, e.g. "KeyAccelerate", "KeyAccelerateAlt".</summary>
     public static StringPref KeyBinding(string actionId, int slot, MotoRua.Engine.Key defaultKey) =>

@@ -4,7 +4,7 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// The settings page: graphics quality, sun shadows, the on-screen control layout, post-processing,
-/// sound volume and full screen. Every change is applied at once and stored; the stored choices are
+/// sound volume, full screen and the wheelie trainer. Every change is applied at once and stored; the stored choices are
 /// loaded and applied when the component starts.
 /// </summary>
 public sealed class Settings : Component
@@ -26,6 +26,9 @@ public sealed class Settings : Component
 
     public Text? textoVolume;
     public Text? textoTelaCheia;
+    /// <summary>The wheelie trainer's switch.</summary>
+    public Text? textoTreino;
+    public bool trainerOn;
     public Slider? volumeSlider;
     /// <summary>Master sound volume, 0..1.</summary>
     public float soundVolume = 1f;
@@ -55,6 +58,7 @@ public sealed class Settings : Component
         soundVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : PrefKeys.SoundVolume.Default;
         if (soundVolume != volume) Scene.Log.Error($"Stored \"{PrefKeys.SoundVolume.Key}\" {volume} is outside 0..1; using {soundVolume}.");
         fullscreen = PrefKeys.Fullscreen.Read(prefs) == 1;
+        trainerOn = WheelieTrainer.IsOn(prefs);
         keyBindings = KeyBindings.Load(prefs, Scene.Log);
         volumeSlider?.SetValueWithoutNotify(soundVolume);
         volumeSlider?.OnValueChanged.AddListener(SetVolume);
@@ -95,6 +99,14 @@ public sealed class Settings : Component
         Changed();
     }
 
+    /// <summary>The wheelie trainer on or off: the player's choice from now on, over the first rides' default.</summary>
+    public void ChangeTrainer()
+    {
+        trainerOn = !trainerOn;
+        PrefKeys.WheelieTrainer.Write(Scene.Prefs, trainerOn ? 1 : 0);
+        UpdateTexts();
+    }
+
     /// <summary>Sets the master volume (the page's slider calls it).</summary>
     public void SetVolume(float value)
     {
@@ -121,6 +133,7 @@ public sealed class Settings : Component
         if (botaoPosProc != null) botaoPosProc.Interactable = level.PostProcessing;
         SetText(textoVolume, $"{MathF.Round(soundVolume * 100f)}%");
         SetText(textoTelaCheia, fullscreen ? "Sim" : "Não");
+        SetText(textoTreino, trainerOn ? "Sim" : "Não");
         for (int a = 0; a < KeyBindings.Actions.Count; a++)
             for (int slot = 0; slot < 2; slot++)
                 SetText(textoTeclas[a, slot], choosing == (a, slot) ? WaitingForKey : KeyBindings.Name(keyBindings.Get(KeyBindings.Actions[a], slot)));

@@ -8,7 +8,8 @@ namespace MotoRua.Game;
 public sealed partial class MotoController
 {
     private const float LiftHeight = 4.1f;
-    private const float WheeliePitchLimit = -77f;
+    /// <summary>The steepest a wheelie stands, degrees (negative nose up): held there, the motorbike would go over.</summary>
+    internal const float WheeliePitchLimit = -77f;
 
     private void UpdateWheelieProbes()
     {

@@ -84,6 +84,7 @@ public sealed class MotoInstantiate : Component
             uiManager.motoController = moto;
             uiManager.motoAnimationPlayer = animation;
             uiManager.CheckControl();
+            if (uiManager.GetComponent<StuntNotice>() is { } stunts) stunts.Meter = moto?.GetComponent<StuntMeter>();
         }
     }
 

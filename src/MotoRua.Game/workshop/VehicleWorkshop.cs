@@ -43,6 +43,8 @@ public sealed class VehicleWorkshop : Component
     /// <summary>Names the thing on the open edit page ("Quadro", "Banco", ...).</summary>
     public Text? editPaintTitle;
     public Text? editPartTitle;
+    /// <summary>Where the menu camera looks from while the workshop is open.</summary>
+    public Node? workshopView;
     /// <summary>Names the wheel set shown ("Raiada", ...).</summary>
     public Text? wheelsMeshName;
 

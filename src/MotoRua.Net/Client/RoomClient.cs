@@ -34,6 +34,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     private int redirects;
     private RedirectMessage? redirectTo;
     private bool redirected;
+    private IClientTransport? origin;
 
     /// <param name="connectTo">Makes the transport to another server when one sends this client there for its room; without it a redirect fails the join.</param>
     public RoomClient(RoomSettings settings, IClientTransport transport, Log? log = null, Func<string, int, IClientTransport>? connectTo = null)
@@ -206,9 +207,9 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         redirectTo = null;
         string where = RoomSettings.FormatServer(to.Host, to.Port);
         log?.Info($"room \"{to.Room}\" is on the server at {where}: connecting there");
-        var old = transport;
+        // The server that sent us stays connected (unpolled) until the next one answers, to fall back to.
+        origin = transport;
         transport = connectTo!(to.Host, to.Port);
-        old.Dispose();
         joining = (joining.Name, to.Create, to.Create ? to.MaxPlayers : joining.MaxPlayers);
         redirected = true;
         State = ClientState.Connecting;
@@ -268,6 +269,19 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     void IClientTransportHandler.OnDisconnected(DisconnectInfo info)
     {
         if (State == ClientState.Disconnected) return;
+        if (origin != null && info.Cause != DisconnectCause.ClientDisconnect)
+        {
+            // The room's server cannot be reached: back to the one that sent us, the join failed.
+            log?.Info($"the room's server could not be reached ({info}): staying on this one");
+            transport.Dispose();
+            transport = origin;
+            origin = null;
+            redirected = false;
+            State = beforeJoin;
+            JoinRoomFailed?.Invoke(JoinFailure.Unreachable);
+            return;
+        }
+        DropOrigin();
         ClearRoom();
         State = ClientState.Disconnected;
         redirected = false;
@@ -308,6 +322,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         SendRate = m.SendRate;
         State = ClientState.Connected;
         if (nickName.Length > 0) NickName = nickName;
+        DropOrigin();
         if (redirected) SendJoin(); // the join goes on here; to the game this is still the same join
         else ConnectedToMaster?.Invoke();
         return true;
@@ -484,9 +499,16 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         sent = true;
     }
 
+    private void DropOrigin()
+    {
+        origin?.Dispose();
+        origin = null;
+    }
+
     public void Dispose()
     {
         Disconnect();
         transport.Dispose();
+        DropOrigin();
     }
 }

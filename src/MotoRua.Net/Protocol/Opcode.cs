@@ -51,4 +51,6 @@ public enum JoinFailure : byte
     NotInLobby = 7,
     /// <summary>Joins asked for faster than a player could click.</summary>
     TooFast = 8,
+    /// <summary>The server holding the room could not be reached (the client's own finding, never sent).</summary>
+    Unreachable = 9,
 }

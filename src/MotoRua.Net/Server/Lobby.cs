@@ -38,6 +38,8 @@ public sealed class Lobby
         remote = next;
     }
 
+    public int RemoteCount => remote.Count;
+
     /// <summary>Every listed room, for a peer that just joined the lobby.</summary>
     public List<RoomInfo> Snapshot() => [.. local.Values, .. remote.Values.Where(r => !local.ContainsKey(r.Name))];
 

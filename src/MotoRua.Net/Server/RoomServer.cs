@@ -18,6 +18,8 @@ public sealed class RoomServer : IServerTransportHandler
     private readonly Lobby lobby = new();
     private readonly DirectorySync directory;
     private readonly Dictionary<string, ListedRoom> claims = new(StringComparer.Ordinal);
+    private readonly Func<IReadOnlyList<ListedRoom>> listedRooms;
+    private readonly Action<IEnumerable<ListedRoom>> setRemote;
     private readonly Dictionary<int, ServerPeer> peers = [];
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly WireWriter writer = new(1024);
@@ -33,12 +35,17 @@ public sealed class RoomServer : IServerTransportHandler
         this.options = options;
         this.transport = transport;
         this.directory = new DirectorySync(directory ?? new InMemoryRoomDirectory(), options.Log);
+        listedRooms = ListedRooms; // made once, not on every update
+        setRemote = lobby.SetRemote;
         shutdownReason = new DisconnectInfo(DisconnectCause.ServerShutdown, "server shutting down").ToBytes();
     }
 
     public ServerStats Stats { get; } = new();
 
     public int RoomCount => rooms.Count;
+
+    /// <summary>Open rooms of other servers that the lobby lists.</summary>
+    public int RoomsElsewhere => lobby.RemoteCount;
 
     public int ActorCount { get; private set; }
 
@@ -64,7 +71,7 @@ public sealed class RoomServer : IServerTransportHandler
     {
         now = nowSeconds;
         transport.Poll();
-        directory.Update(now, Address, ListedRooms, lobby.SetRemote);
+        directory.Update(now, Address, listedRooms, setRemote);
         if (now >= nextTick)
         {
             Tick();
@@ -190,6 +197,8 @@ public sealed class RoomServer : IServerTransportHandler
         if (name.Length == 0) return Refuse(p, name, JoinFailure.InvalidName);
         if (rooms.TryGetValue(name, out var room)) return Join(p, room);
         if (rooms.Count >= options.MaxRooms) return Refuse(p, name, JoinFailure.TooManyRooms);
+        // A lookup costs the directory a call: it counts as a join attempt, like the join itself.
+        if (!p.JoinBudget.TryTake(0, now)) return Refuse(p, name, JoinFailure.TooFast);
         maxPlayers = Math.Clamp(maxPlayers, Limits.MinPlayers, Limits.MaxPlayers);
         // Claim the name first, so two servers never hold one room name; the claim goes out with the heartbeats until the room exists.
         var claim = new ListedRoom(name, Address, true, true, 0, maxPlayers);
@@ -199,7 +208,7 @@ public sealed class RoomServer : IServerTransportHandler
         {
             claims.Remove(name);
             if (!StillWaiting(p)) return;
-            if (rooms.TryGetValue(name, out var existing)) Join(p, existing);
+            if (rooms.TryGetValue(name, out var existing)) Join(p, existing, charged: true);
             else if (holder != null && holder.Server != Address) Redirect(p, holder, create: true, maxPlayers);
             else if (rooms.Count >= options.MaxRooms) Refuse(p, name, JoinFailure.TooManyRooms);
             else
@@ -208,7 +217,7 @@ public sealed class RoomServer : IServerTransportHandler
                 var made = new Room(name, maxPlayers);
                 rooms.Add(name, made);
                 PeerInfo(p, $"room \"{name}\" created for {made.MaxPlayers} players");
-                Join(p, made);
+                Join(p, made, charged: true);
             }
         });
         return true;
@@ -219,11 +228,12 @@ public sealed class RoomServer : IServerTransportHandler
         string name = NameRules.Clean(raw);
         if (p.Room != null || p.JoinPending) return Refuse(p, name, JoinFailure.AlreadyInRoom);
         if (rooms.TryGetValue(name, out var room)) return Join(p, room);
+        if (!p.JoinBudget.TryTake(0, now)) return Refuse(p, name, JoinFailure.TooFast);
         p.JoinPending = true;
         directory.Lookup(() => directory.Directory.Find(name), found =>
         {
             if (!StillWaiting(p)) return;
-            if (rooms.TryGetValue(name, out var here)) Join(p, here);
+            if (rooms.TryGetValue(name, out var here)) Join(p, here, charged: true);
             else if (found != null && found.Server != Address) Redirect(p, found, create: false, found.MaxPlayers);
             else Refuse(p, name, JoinFailure.NotFound);
         });
@@ -257,9 +267,10 @@ public sealed class RoomServer : IServerTransportHandler
         [.. rooms.Values.Select(r => new ListedRoom(r.Name, Address, r.IsOpen, r.IsVisible, r.Members.Count, r.MaxPlayers)),
          .. claims.Values.Where(c => !rooms.ContainsKey(c.Name))];
 
-    private bool Join(ServerPeer p, Room room)
+    /// <param name="charged">The attempt already took its share of the join budget before a directory lookup.</param>
+    private bool Join(ServerPeer p, Room room, bool charged = false)
     {
-        if (!p.JoinBudget.TryTake(0, now)) return Refuse(p, room.Name, JoinFailure.TooFast);
+        if (!charged && !p.JoinBudget.TryTake(0, now)) return Refuse(p, room.Name, JoinFailure.TooFast);
         if (!room.IsOpen) return Refuse(p, room.Name, JoinFailure.Closed);
         if (room.IsFull) return Refuse(p, room.Name, JoinFailure.Full);
         p.InLobby = false;

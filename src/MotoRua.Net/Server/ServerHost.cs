@@ -46,9 +46,9 @@ public sealed class ServerHost : IDisposable
         status = write;
     }
 
-    /// <summary>Rooms, actors, and messages and bytes per second over the last period.</summary>
-    public static string StatusLine(int rooms, int actors, int peers, ServerStats now, ServerStats before, double seconds) =>
-        $"status: {rooms} rooms, {actors} actors, {peers} connections; " +
+    /// <summary>Rooms (and those the lobby lists from other servers), actors, and messages and bytes per second over the last period.</summary>
+    public static string StatusLine(int rooms, int elsewhere, int actors, int peers, ServerStats now, ServerStats before, double seconds) =>
+        $"status: {rooms} rooms{(elsewhere > 0 ? $" (+{elsewhere} on other servers)" : "")}, {actors} actors, {peers} connections; " +
         $"in {(now.MessagesIn - before.MessagesIn) / seconds:0} msg/s {(now.BytesIn - before.BytesIn) / seconds:0} B/s, " +
         $"out {(now.MessagesOut - before.MessagesOut) / seconds:0} msg/s {(now.BytesOut - before.BytesOut) / seconds:0} B/s; " +
         $"dropped {now.Dropped - before.Dropped}, over budget {now.OverBudget - before.OverBudget}, kicked {now.Kicked - before.Kicked}";
@@ -70,7 +70,7 @@ public sealed class ServerHost : IDisposable
                     else if (now >= nextStatus)
                     {
                         var stats = server.Stats.Copy();
-                        status(StatusLine(server.RoomCount, server.ActorCount, server.PeerCount, stats, before, statusEvery));
+                        status(StatusLine(server.RoomCount, server.RoomsElsewhere, server.ActorCount, server.PeerCount, stats, before, statusEvery));
                         before = stats;
                         nextStatus += statusEvery;
                     }

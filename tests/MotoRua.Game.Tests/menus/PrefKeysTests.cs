@@ -11,6 +11,8 @@ public sealed class PrefKeysTests
         { PrefKeys.PostProcessing.Key, "PostProcessing" },
         { PrefKeys.SoundVolume.Key, "SoundVolume" },
         { PrefKeys.Fullscreen.Key, "Fullscreen" },
+        { PrefKeys.WheelieTrainer.Key, "WheelieTrainer" },
+        { PrefKeys.RidesStarted.Key, "RidesStarted" },
         { PrefKeys.SavedName.Key, "SavedName" },
         { PrefKeys.NamePlayer("Piloto").Key, "NamePlayer" },
         { PrefKeys.Server.Key, "Server" },

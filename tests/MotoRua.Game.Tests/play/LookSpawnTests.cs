@@ -82,6 +82,8 @@ public sealed class LookSpawnTests
         Assert.Equal(0, game.Log.ErrorCount);
 
         // Received positions past the lists and an unknown character: nothing shown, nothing stored, logged once each.
+        // (The ride's start counted itself for the wheelie trainer: saved first, so only what follows is looked at.)
+        game.Scene.Prefs.Save();
         rafa.UpdateStile(200, 0, 0, 0, 0, 0);
         rafa.UpdateStile(201, 0, 0, 0, 0, 0);
         skin.UpdateSkin(17);

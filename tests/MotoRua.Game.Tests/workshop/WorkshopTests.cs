@@ -32,6 +32,17 @@ public sealed class WorkshopTests
         Assert.False(MenuManager.Instance!.garage!.ActiveSelf);
         Assert.True(rig.Workshop.workshopUI!.ActiveSelf);
         Assert.Same(rig.Garage.instantiedMotorbike, rig.Vehicle.Node);
+        // The camera turns so the motorbike stands clear of the panel on the right; back returns to the garage's view.
+        rig.Game.Tick();
+        var graphics = rig.Game.Scene.Graphics;
+        var onScreen = graphics.MainCamera!.WorldToScreenPoint(rig.Garage.garageParent!.Position, graphics.ScreenSize);
+        var panel = rig.Workshop.homePage!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(onScreen.X < panel.X - 150f, $"the stand is at x {onScreen.X:0}, the panel starts at {panel.X:0}");
+        var back = rig.Workshop.homePage.GetComponentsInChildren<Button>().Single(b => b.Node.Name == MenuManager.BackLabel);
+        rig.Game.Click(back.Node);
+        Assert.True(MenuManager.Instance.garage.ActiveSelf);
+        Assert.True(graphics.MainCamera.WorldToScreenPoint(rig.Garage.garageParent.Position, graphics.ScreenSize).X > onScreen.X + 150f);
+        rig.Game.Click(rig.Garage.customizeBikeBtn.Node);
         rig.Workshop.CloseWorkshop();
         rig.Workshop.OpenWorkshop();
         rig.Game.Tick();

@@ -1,0 +1,88 @@
+using System.Globalization;
+using MotoRua.Engine;
+
+namespace MotoRua.Game;
+
+/// <summary>
+/// The stunts on the HUD: a small live counter (metres and seconds) while a wheelie or stoppie runs, and a
+/// short notice when one ends, with "Recorde!" under it when it beat the motorbike's best.
+/// </summary>
+public sealed class StuntNotice : Component
+{
+    public const string RecordMessage = "Recorde!";
+
+    /// <summary>How long a notice stays up, seconds.</summary>
+    public const float ShowSeconds = 3f;
+
+    public Node? counter;
+    public Text? counterText;
+    public Node? notice;
+    public Text? noticeText;
+    public Node? record;
+
+    private StuntMeter? meter;
+    private float shownUntil = float.NegativeInfinity;
+
+    /// <summary>The meter of the ridden motorbike; null while nobody rides.</summary>
+    public StuntMeter? Meter
+    {
+        get => meter;
+        set
+        {
+            if (meter != null) meter.Ended -= Show;
+            meter = value;
+            if (meter != null) meter.Ended += Show;
+        }
+    }
+
+    protected override void Start()
+    {
+        counter?.SetActive(false);
+        notice?.SetActive(false);
+        record?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (meter is { IsDestroyed: true }) Meter = null;
+        bool live = meter?.Running is StuntKind.Wheelie or StuntKind.Stoppie;
+        if (counter != null && counter.ActiveSelf != live) counter.SetActive(live);
+        if (live && counterText != null) counterText.Value = Live(meter!.Running!.Value, meter.Metres, meter.Seconds);
+        // The counter and the notice share their place: a new stunt under way ends the last one's notice.
+        if (notice is { ActiveSelf: true } && (live || Scene.Time.Time >= shownUntil))
+        {
+            notice.SetActive(false);
+            record?.SetActive(false);
+        }
+    }
+
+    private void Show(Stunt stunt, bool best)
+    {
+        shownUntil = Scene.Time.Time + ShowSeconds;
+        if (noticeText != null) noticeText.Value = Describe(stunt);
+        notice?.SetActive(true);
+        record?.SetActive(best);
+    }
+
+    /// <summary>The stunt's name on the HUD and the records page.</summary>
+    public static string Name(StuntKind kind) => kind switch
+    {
+        StuntKind.Wheelie => "Empinada",
+        StuntKind.Stoppie => "Empinada traseira",
+        _ => "Salto",
+    };
+
+    /// <summary>The notice of a finished stunt, e.g. "Empinada: 84 m"; a jump tells its time in the air too.</summary>
+    public static string Describe(Stunt stunt) => stunt.Kind == StuntKind.Jump
+        ? $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}, {Seconds(stunt.Seconds)} no ar"
+        : $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}";
+
+    /// <summary>The live counter, e.g. "Empinada  12 m  3,4 s".</summary>
+    public static string Live(StuntKind kind, float metres, float seconds) => $"{Name(kind)}  {Metres(metres)}  {Seconds(seconds)}";
+
+    public static string Metres(float metres) => ((int)MathF.Floor(metres)).ToString(CultureInfo.InvariantCulture) + " m";
+
+    /// <summary>Seconds with one decimal and the Brazilian decimal comma.</summary>
+    public static string Seconds(float seconds) =>
+        (MathF.Floor(seconds * 10f) / 10f).ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " s";
+}

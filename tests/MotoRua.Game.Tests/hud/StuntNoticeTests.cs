@@ -1,0 +1,72 @@
+using MotoRua.Engine;
+
+namespace MotoRua.Game.Tests;
+
+public sealed class StuntNoticeTests
+{
+    private static Rect ScreenRect(Node node) => node.GetComponent<RectTransform>()!.ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void A_wheelie_shows_its_live_counter_then_its_notice_with_Recorde_the_first_time()
+    {
+        using var town = new TownRide();
+        var hud = town.Hud;
+        var stunts = hud.GetComponent<StuntNotice>()!;
+        town.Game.Tick();
+        Assert.False(stunts.counter!.ActiveSelf);
+        Assert.False(stunts.notice!.ActiveSelf);
+
+        town.Hold(hud.Accelerate);
+        town.Game.Run(1.5f);
+        town.Hold(hud.wheelie);
+        Assert.True(town.RunUntil(() => town.Moto.wheelieConfig.isOnWheelie, 3f), "no wheelie");
+        town.Game.Run(1f);
+        Assert.True(stunts.counter.ActiveSelf, "no live counter on a wheelie");
+        Assert.Matches(@"^Empinada  \d+ m  \d+,\d s$", stunts.counterText!.Value);
+
+        town.Hold(hud.wheelie, false);
+        town.Hold(hud.Accelerate, false);
+        Assert.True(town.RunUntil(() => stunts.notice.ActiveSelf, 5f), "no notice when the wheelie ended");
+        Assert.False(stunts.counter.ActiveSelf);
+        Assert.Matches(@"^Empinada: \d+ m$", stunts.noticeText!.Value);
+        Assert.True(stunts.record!.ActiveSelf, "the first wheelie on a fresh store is a record");
+        Assert.Equal("Recorde!", stunts.record.GetComponentInChildren<Text>()!.Value);
+
+        town.Game.Run(StuntNotice.ShowSeconds + 0.1f);
+        Assert.False(stunts.notice.ActiveSelf);
+        Assert.False(stunts.record.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stunt_row_is_clear_of_the_driving_buttons_and_the_notices_that_can_show_with_it()
+    {
+        using var town = new TownRide();
+        var hud = town.Hud;
+        var stunts = hud.GetComponent<StuntNotice>()!;
+        var fines = hud.GetComponent<FineNotice>()!;
+        var others = new[] { hud.Accelerate!.Node, hud.brake!.Node, hud.left!.Node, hud.right!.Node, hud.wheelie!.Node, hud.revLimiter!.Node,
+            hud.panelIndicator!, hud.poseHint!, hud.outOfFuelInfo!, fines.notice!, fines.countText!.Node, hud.speedReadout! };
+        var ours = new[] { stunts.counter!, stunts.notice!, stunts.record!, hud.GetComponent<WheelieTrainer>()!.gauge! };
+        // Hidden widgets are not laid out: show everything for a frame.
+        foreach (var node in others.Concat(ours)) node.SetActive(true);
+        stunts.Enabled = false;
+        hud.GetComponent<WheelieTrainer>()!.Enabled = false;
+        town.Game.Tick();
+        foreach (var shown in ours)
+        foreach (var other in others)
+        {
+            var (a, b) = (ScreenRect(shown), ScreenRect(other));
+            Assert.True(a.Width > 0f && b.Width > 0f, $"{shown.Name} or {other.Name} not laid out");
+            Assert.False(Overlap(a, b), $"{shown.Name} {a} covers {other.Name} {b}");
+        }
+    }
+
+    [Theory]
+    [InlineData(StuntKind.Wheelie, 84.7f, 6.25f, "Empinada: 84 m")]
+    [InlineData(StuntKind.Stoppie, 9.2f, 1.5f, "Empinada traseira: 9 m")]
+    [InlineData(StuntKind.Jump, 14.9f, 1.26f, "Salto: 14 m, 1,2 s no ar")]
+    public void Notices_read_in_whole_metres_and_seconds_with_a_decimal_comma(StuntKind kind, float metres, float seconds, string text) =>
+        Assert.Equal(text, StuntNotice.Describe(new Stunt(kind, metres, seconds)));
+}
