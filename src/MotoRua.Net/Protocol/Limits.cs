@@ -43,7 +43,7 @@ public static class Limits
     public const int MinPlayers = 2;
     public const int MaxPlayers = 12;
 
-    /// <summary>Largest datagram the server builds for stream batches (fits the smallest MTU unfragmented).</summary>
+    /// <summary>Largest stream batch the server builds while a peer's path MTU is unknown (fits the smallest MTU unfragmented).</summary>
     public const int BatchBytes = 1000;
 
     /// <summary>View ids handed to an actor at a time.</summary>

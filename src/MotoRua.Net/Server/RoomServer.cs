@@ -446,11 +446,12 @@ public sealed class RoomServer : IServerTransportHandler
     private void RelayStreams(Room room, ServerPeer to)
     {
         writer.Reset();
+        int limit = transport.MaxDatagram(to.Id);
         int countAt = StreamBatch.Begin(writer, Opcode.StreamRelay), count = 0;
         foreach (var o in room.ObjectOrder)
         {
             if (!o.StreamFresh || o.Owner == to.Actor) continue;
-            if (count == byte.MaxValue || writer.Length + StreamBatch.EntrySize(o.StreamLength) > Limits.BatchBytes)
+            if (count == byte.MaxValue || writer.Length + StreamBatch.EntrySize(o.StreamLength) > limit)
             {
                 StreamBatch.End(writer, countAt, count);
                 Send(to, Delivery.Sequenced);

@@ -28,6 +28,9 @@ public interface IServerTransport : IDisposable
 
     void Send(int peer, ReadOnlySpan<byte> data, Delivery delivery);
 
+    /// <summary>The largest sequenced message that reaches this peer in one datagram (grows as the path's MTU is found).</summary>
+    int MaxDatagram(int peer);
+
     /// <summary>Sends everything queued now, rather than at the library's next send interval.</summary>
     void Flush();
 

@@ -88,6 +88,8 @@ public sealed class InMemoryServerTransport : IServerTransport
         if (peers.TryGetValue(peer, out var client)) client.Arrive(data.ToArray(), delivery);
     }
 
+    public int MaxDatagram(int peer) => Limits.BatchBytes;
+
     public void Flush() { }
 
     public void Disconnect(int peer, ReadOnlySpan<byte> reason)

@@ -53,6 +53,10 @@ public sealed class LiteNetServerTransport : IServerTransport
             UnconnectedMessagesEnabled = discovery != null,
             BroadcastReceiveEnabled = discovery != null,
             DisconnectTimeout = timeoutMs,
+            // A live client answers several pings within one time-out, however short it is set.
+            PingInterval = Math.Clamp(timeoutMs / 4, 100, 1000),
+            // A larger path MTU packs a room's eleven other rides into two datagrams a tick instead of three.
+            MtuDiscovery = true,
         };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += p => Guard(() =>
@@ -117,6 +121,9 @@ public sealed class LiteNetServerTransport : IServerTransport
         try { p.Send(data, 0, delivery == Delivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered); }
         catch (TooBigPacketException e) { log?.Error($"message of {data.Length} B to peer {peer} not sent: {e.Message}"); }
     }
+
+    public int MaxDatagram(int peer) =>
+        peers.TryGetValue(peer, out var p) ? p.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) : Limits.BatchBytes;
 
     public void Flush()
     {
