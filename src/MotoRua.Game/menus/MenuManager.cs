@@ -75,7 +75,11 @@ public sealed class MenuManager : Component
     public void OpenTuning() => ChangePage(tuning);
     public void OpenSkin() => ChangePage(skin);
     public void OpenAccessories() => ChangePage(accessories);
-    public void OpenSettings() => ChangePage(settings);
+    public void OpenSettings()
+    {
+        ChangePage(settings);
+        GetComponent<Settings>()?.RefreshTrainer();
+    }
     public void OpenRecords() => ChangePage(records);
     public void OpenRooms() => ChangePage(rooms);
     public void OpenRoomCreation() => ChangePage(roomCreation);
@@ -123,6 +127,7 @@ public sealed class MenuManager : Component
     {
         backToRide = back;
         ChangePage(settings);
+        GetComponent<Settings>()?.RefreshTrainer();
         menuCanvas?.SetActive(true);
     }
 

@@ -107,6 +107,16 @@ public sealed class Settings : Component
         UpdateTexts();
     }
 
+    /// <summary>
+    /// Shows the trainer switch as it stands now: without a choice of the player's it follows the count of
+    /// rides started, which grows while the page is away.
+    /// </summary>
+    public void RefreshTrainer()
+    {
+        trainerOn = WheelieTrainer.IsOn(Scene.Prefs);
+        SetText(textoTreino, trainerOn ? "Sim" : "Não");
+    }
+
     /// <summary>Sets the master volume (the page's slider calls it).</summary>
     public void SetVolume(float value)
     {

@@ -20,6 +20,21 @@ public sealed class WheelieTrainerTests
     }
 
     [Fact]
+    public void The_settings_page_says_the_trainer_is_off_once_the_first_rides_are_over_in_the_same_session()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        var settings = MenuManager.Instance!.GetComponent<Settings>()!;
+        Assert.Equal("Sim", settings.textoTreino!.Value);
+        // Rides started since the page last looked, without the player touching the switch.
+        PrefKeys.RidesStarted.Write(game.Scene.Prefs, WheelieTrainer.FirstRides);
+        MenuManager.Instance.OpenSettings();
+        game.Tick();
+        Assert.Equal("Não", settings.textoTreino.Value);
+        Assert.Equal(-1, PrefKeys.WheelieTrainer.Read(game.Scene.Prefs));
+    }
+
+    [Fact]
     public void On_a_first_ride_the_bar_shows_the_pitch_while_a_wheelie_runs_and_the_settings_switch_takes_it_off()
     {
         using var town = new TownRide();
