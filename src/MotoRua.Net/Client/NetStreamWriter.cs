@@ -3,7 +3,10 @@ using MotoRua.Net.Protocol;
 
 namespace MotoRua.Net.Client;
 
-/// <summary>What an own view's components write their state into, once per send tick; each value goes with its type.</summary>
+/// <summary>
+/// What an own view's components write their state into, once per send tick; each value goes with its type.
+/// Rotations go packed (<see cref="PackedRotation"/>): a remote copy reads them back within 3e-6.
+/// </summary>
 public sealed class NetStreamWriter
 {
     private readonly WireWriter w = new(Limits.StreamBytes);
@@ -19,5 +22,5 @@ public sealed class NetStreamWriter
     public void Write(string v) { w.Byte((byte)NetValueType.String); w.String(v); }
     public void Write(byte[] v) { w.Byte((byte)NetValueType.Bytes); w.Bytes(v); }
     public void Write(Vector3 v) { w.Byte((byte)NetValueType.Vector); w.Vector(v); }
-    public void Write(Quaternion v) { w.Byte((byte)NetValueType.Quaternion); w.Quaternion(v); }
+    public void Write(Quaternion v) { w.Byte((byte)NetValueType.PackedQuaternion); PackedRotation.Write(w, v); }
 }
