@@ -13,6 +13,9 @@ public sealed class NetStreamWriter
 
     internal ReadOnlySpan<byte> Span => w.Span;
 
+    /// <summary>Bytes written so far, as they go on the wire.</summary>
+    public int Length => w.Length;
+
     internal void Reset() => w.Reset();
 
     public void Write(byte v) { w.Byte((byte)NetValueType.Byte); w.Byte(v); }
