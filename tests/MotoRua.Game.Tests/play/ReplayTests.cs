@@ -97,6 +97,37 @@ public sealed class ReplayTests
         return seen;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_character_shown_is_the_one_recorded_and_the_others_are_left_out(int character)
+    {
+        using var town = new TownRide(7, prefsFolder: GameFixture.FolderWith((PrefKeys.SelectedPlayer.Key, character)));
+        Tick(town);
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        var skin = town.Ride.GetComponent<PlayerSkin>()!;
+        Assert.Equal(character, skin.Current);
+        var shown = skin.skins[skin.Current].skin!;
+        Assert.All(take.Nodes, n => Assert.True(n.ActiveInHierarchy, $"{n.Name} is recorded but not shown"));
+        var bones = take.Nodes.Where(n => IsUnder(n, shown)).ToList();
+        // The trunk's bones and the eight limbs of the shown model.
+        Assert.True(bones.Count >= 20, $"{bones.Count} bones of the shown character recorded");
+        // A wheelie moves them: the recording is of the bones that are drawn.
+        int before = take.Buffer.Count - 1;
+        town.Hold(town.Hud.Accelerate);
+        town.Hold(town.Hud.wheelie);
+        Tick(town, 200);
+        int now = take.Buffer.Count - 1;
+        Assert.Contains(bones, b => take.Buffer.Pose(before, Array.IndexOf(take.Nodes, b)).Rotation != take.Buffer.Pose(now, Array.IndexOf(take.Nodes, b)).Rotation);
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
     [Fact]
     public void The_replay_of_the_last_minute_shows_each_recorded_step_as_it_was_recorded_in_order()
     {
