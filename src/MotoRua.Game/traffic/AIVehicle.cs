@@ -85,6 +85,8 @@ public sealed class AIVehicle : Component
         failed = false;
         currentColliders = false;
         reportedNoTarget = false;
+        // Worked out again at start, as for a new vehicle.
+        (rotationDamping, length, XRay, hornSound, body, engineSound) = (0f, 0f, 0f, null, null, null);
         // Parked while knocked loose, it comes back driving: kinematic, with its engine running (it plays on waking).
         if (GetComponent<RigidBody>() is { } rb) rb.IsKinematic = true;
     }

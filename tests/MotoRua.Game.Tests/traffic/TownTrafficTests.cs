@@ -103,6 +103,9 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         using var game = new GameFixture(seed: 7);
         var town = game.Host.Town;
         var controller = town.Traffic.Controller;
+        // The pool was filled with the town: riding at the cap takes every vehicle from it.
+        int built = controller.Pool.Built;
+        Assert.True(built >= controller.MostVehicles(town.Traffic.SpawnPoints.Count), $"{built} vehicles in the pool");
         game.Tick();
         game.Host.StartAt("play");
         game.Tick();
@@ -152,6 +155,7 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         output.WriteLine($"most {most} vehicles (allowed {allowed}), mean {sum / samples:0.0} over the last two minutes; {everLoose.Count} knocked loose; rider covered {pilot.Distance:0} m");
         Assert.True(sum / samples > controller.maxVehicles * 0.75f, "the town is not kept near the cap");
         Assert.True(pilot.Distance > 250f, $"the rider only covered {pilot.Distance} m");
+        Assert.Equal(built, controller.Pool.Built);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
