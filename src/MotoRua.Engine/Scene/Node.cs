@@ -228,6 +228,17 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// Puts back a local pose read from a node before (a replay, an undo), bit for bit: the rotation is kept as
+    /// it is, since normalising an already normalised quaternion again can move its last bit.
+    /// </summary>
+    public void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {

@@ -35,6 +35,8 @@ public sealed class CentralLogic : Component
             OnlineSession.Current?.Client.LeaveRoom();
             return;
         }
+        // The ride's last minute stays watchable from the home page.
+        if (GetComponent<MotoInstantiate>()?.moto?.GetComponent<ReplayRecorder>()?.Take is { } take) ReplayPlayer.Instance?.Keep(take);
         var menu = MenuManager.Instance;
         if (menu != null)
         {

@@ -42,6 +42,14 @@ public sealed class OnlineRideTests
         Assert.False(logic.MyCanvas!.ActiveSelf);
         Assert.True(Own(b).GetComponent<CentralLogic>()!.MyCanvas!.ActiveSelf);
         Assert.NotNull(Own(b).moto);
+        // Online the ride cannot stand still: the pause menu offers no replay, and only the own ride records.
+        var pause = Own(b).uiManager!.pauseMenu!;
+        OnlineGames.In(b, () => { pause.Pause(); pause.WatchReplay(); return 0; });
+        Assert.False(pause.replayButton!.ActiveSelf);
+        Assert.Null(OnlineGames.In(b, () => ReplayPlayer.Instance!.Playing));
+        OnlineGames.In(b, () => { pause.Resume(); return 0; });
+        Assert.Null(ride.GetComponent<ReplayRecorder>()!.Take);
+        Assert.NotNull(Own(b).moto!.GetComponent<ReplayRecorder>()!.Take);
 
         // A quits: back on the room list, still online; B no longer has A's objects.
         OnlineGames.In(a, () => { Own(a).GetComponent<CentralLogic>()!.QuitGame(); return 0; });
