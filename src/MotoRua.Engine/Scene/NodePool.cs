@@ -34,13 +34,26 @@ public sealed class NodePool
     /// <summary>
     /// Builds objects of <paramref name="template"/> until <paramref name="count"/> are parked. Each is built
     /// active where the pool parks it, so its components wake and its engine resources (bodies, shapes,
-    /// voices) exist, and parked at once: it never runs a frame before it is taken.
+    /// voices) exist, and parked at once: it never runs a frame before it is taken. What their waking draws
+    /// comes from a random source of the pool's own, so filling a pool leaves the scene's seeded sequence as it
+    /// was: the game draws the same numbers as one that builds every object when it needs it.
     /// </summary>
     public void Fill(Template template, int count, Vector3 at)
     {
         var stack = Stack(template);
-        while (stack.Count < count) Park(Build(template, at, Quaternion.Identity), stack);
+        var sceneRandom = scene.Random;
+        scene.Random = fillRandom;
+        try
+        {
+            while (stack.Count < count) Park(Build(template, at, Quaternion.Identity), stack);
+        }
+        finally
+        {
+            scene.Random = sceneRandom;
+        }
     }
+
+    private readonly Random fillRandom = new(0);
 
     /// <summary>An object of <paramref name="template"/> at a world pose, as if just built: a parked one when there is one.</summary>
     public Node Take(Template template, Vector3 position, Quaternion rotation)

@@ -121,6 +121,25 @@ public sealed class NodePoolTests
         Assert.Equal(4, pool.Built);
     }
 
+    private sealed class Dice : Component
+    {
+        public int Rolled;
+        protected internal override void Awake() => Rolled = Scene.Random.Next(100);
+        protected internal override void OnReuse() => Awake();
+    }
+
+    [Fact]
+    public void Filling_a_pool_draws_nothing_from_the_scenes_random_numbers_and_taking_draws_as_building_does()
+    {
+        var scene = new Scene(Log.CreateCapturing()) { ThrowOnCallbackError = true, Random = new Random(5) };
+        var pool = new NodePool(scene);
+        var template = new Template("die", root => root.AddComponent<Dice>());
+        pool.Fill(template, 2, Vector3.Zero);
+        var expected = new Random(5);
+        Assert.Equal(expected.Next(100), pool.Take(template, Vector3.Zero, Quaternion.Identity).GetComponent<Dice>()!.Rolled);
+        Assert.Equal(expected.Next(), scene.Random.Next());
+    }
+
     [Fact]
     public void An_object_from_no_pool_is_destroyed_when_recycled()
     {

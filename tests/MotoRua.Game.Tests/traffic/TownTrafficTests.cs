@@ -114,6 +114,7 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         var stoppedFor = new Dictionary<AIVehicle, float>();
         var farFor = new Dictionary<AIVehicle, float>();
         var everLoose = new HashSet<AIVehicle>();
+        var onRoad = new HashSet<AIVehicle>();
         // Between two counts the spawn points whose turn it is may all spawn: on average a tenth of them
         // (their first waits are whole seconds 0..9), allowed twice that for the spread of the draw.
         int allowed = controller.maxVehicles + 2 * town.Traffic.SpawnPoints.Count * controller.timeToCheck / controller.timeToIntantiate;
@@ -136,6 +137,16 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
                 samples++;
             }
             Assert.True(cars.Count <= allowed, $"{cars.Count} vehicles at {t} s, more than {allowed}");
+            // A vehicle off the road at the last look has been parked and spawned again since: a new life.
+            foreach (var car in cars)
+                if (!onRoad.Contains(car))
+                {
+                    stoppedFor.Remove(car);
+                    farFor.Remove(car);
+                    everLoose.Remove(car);
+                }
+            onRoad.Clear();
+            onRoad.UnionWith(cars);
             foreach (var car in cars)
             {
                 var p = car.Node.Position;
