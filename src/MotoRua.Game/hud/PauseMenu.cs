@@ -81,14 +81,15 @@ public sealed class PauseMenu : Component
         var hud = GetComponent<UiManager>();
         if (hud?.motoController?.GetComponent<ReplayRecorder>()?.Take is not { } take) return;
         var canvas = GetComponent<Canvas>();
-        layer?.SetActive(false);
-        // No HUD key (the view's C, the pause's Start) acts on the ride while the replay has the keys.
-        SetHud(canvas, hud, false);
-        replay.Play(take, view, () =>
+        bool playing = replay.Play(take, view, () =>
         {
             SetHud(canvas, hud, true);
             layer?.SetActive(true);
         });
+        if (!playing) return;
+        layer?.SetActive(false);
+        // No HUD key (the view's C, the pause's Start) acts on the ride while the replay has the keys.
+        SetHud(canvas, hud, false);
     }
 
     private void SetHud(Canvas? canvas, UiManager hud, bool on)

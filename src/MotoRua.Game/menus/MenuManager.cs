@@ -107,12 +107,12 @@ public sealed class MenuManager : Component
     public void WatchReplay()
     {
         if (ReplayPlayer.Instance is not { Kept: { } take } replay || menuCamera?.GetComponent<Camera>() is not { } view) return;
-        menuCanvas?.SetActive(false);
-        replay.Play(take, view, () =>
-        {
-            menuCanvas?.SetActive(true);
-            OpenHome();
-        });
+        if (replay.Play(take, view, () =>
+            {
+                menuCanvas?.SetActive(true);
+                OpenHome();
+            }))
+            menuCanvas?.SetActive(false);
     }
 
     /// <summary>Puts the menu camera at <paramref name="viewpoint"/>'s pose at once.</summary>

@@ -61,10 +61,13 @@ public sealed class ReplayPlayer : Component
         if (instance[Scene] == this) instance[Scene] = null;
     }
 
-    /// <summary>Plays <paramref name="take"/> from its oldest step, watched through <paramref name="view"/>; leaving calls <paramref name="onLeave"/>.</summary>
-    public void Play(ReplayTake take, Camera view, Action onLeave)
+    /// <summary>
+    /// Plays <paramref name="take"/> from its oldest step, watched through <paramref name="view"/>; leaving calls
+    /// <paramref name="onLeave"/>. False when there is nothing to play (no step recorded yet) or a replay plays.
+    /// </summary>
+    public bool Play(ReplayTake take, Camera view, Action onLeave)
     {
-        if (Playing != null || take.Buffer.Count == 0) return;
+        if (Playing != null || take.Buffer.Count == 0) return false;
         Playing = take;
         camera = view;
         back = onLeave;
@@ -81,6 +84,7 @@ public sealed class ReplayPlayer : Component
         screen?.SetActive(true);
         RefreshLabels();
         Scene.Audio.Paused = false;
+        return true;
     }
 
     /// <summary>"Sair do replay": the ride and the camera as they were, and back where the replay was started from.</summary>

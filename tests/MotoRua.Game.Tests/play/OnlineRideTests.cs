@@ -59,6 +59,11 @@ public sealed class OnlineRideTests
         Assert.Empty(Players(a));
         Assert.Empty(a.Scene.FindAll<MotoController>());
         Assert.True(OnlineGames.In(a, () => GameManager.isOnline && MenuManager.Instance!.rooms!.ActiveSelf && MenuManager.Instance.menuCanvas!.ActiveSelf));
+        // A's own ride is kept for its replay, out of sight; home shows "Ver replay".
+        var kept = OnlineGames.In(a, () => ReplayPlayer.Instance!.Kept);
+        Assert.NotNull(kept);
+        Assert.False(kept.Root.IsDestroyed || kept.Root.ActiveInHierarchy);
+        Assert.True(OnlineGames.In(a, () => { MenuManager.Instance!.OpenHome(); return MenuManager.Instance.replayButton!.ActiveInHierarchy; }));
         foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
     }
 
