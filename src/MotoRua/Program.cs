@@ -97,7 +97,13 @@ root.SetAction(parse =>
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
     scene.Graphics.Fullscreen = full;
-    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled) });
+    // Behind a menu page, a hidden ride warms up the code of the first ride (not for a ride that starts at once).
+    bool warmUp = !parse.GetValue(ride) && parse.GetValue(start) != "play";
+    var run = GameWindow.Run(scene, new WindowOptions
+    {
+        Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled),
+        FirstFramePresented = warmUp ? host.StartWarmUp : null,
+    });
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
