@@ -166,7 +166,19 @@ public sealed class GameHost : IDisposable
     /// Starts riding a hidden motorbike in a scene of its own on a background thread (<see cref="RideWarmUp"/>),
     /// so the player's first ride runs compiled code; call once the menu is on screen. Nothing of this scene changes.
     /// </summary>
-    public void StartWarmUp() => WarmUp ??= RideWarmUp.Start(Scene.Log);
+    public void StartWarmUp()
+    {
+        if (WarmUp != null) return;
+        var warmUp = WarmUp = RideWarmUp.Start(Scene.Log);
+        // Once the player rides, the ride has the cores and the compiler to itself; what was warmed so far stays warm.
+        FrameStage? watch = null;
+        watch = Scene.Stages.Add(FramePoint.EndOfFrame, "warm-up: ends when a ride starts", _ =>
+        {
+            if (!warmUp.Done.IsCompleted && MenuManager.Instance?.menuCamera is not { ActiveSelf: false }) return;
+            warmUp.RequestStop();
+            Scene.Stages.Remove(watch!);
+        });
+    }
 
     /// <summary>Ends the warm-up, saves the player's choices and closes the log.</summary>
     public void Dispose()

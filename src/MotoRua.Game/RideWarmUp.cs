@@ -62,10 +62,13 @@ public sealed class RideWarmUp
         return warmUp;
     }
 
+    /// <summary>Asks the warm-up to end after the frame it is in (after building its town, if it is still at that).</summary>
+    public void RequestStop() => stopping = true;
+
     /// <summary>Asks the warm-up to end after the frame it is in and waits for it.</summary>
     public void Stop()
     {
-        stopping = true;
+        RequestStop();
         if (thread != null && thread != Thread.CurrentThread) thread.Join();
     }
 

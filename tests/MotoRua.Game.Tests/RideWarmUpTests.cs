@@ -10,8 +10,8 @@ public sealed class RideWarmUpTests
     {
         var quiet = ScriptedTownRide.Ride(seed: 11, seconds: 8f, menuStay: StayOnMenu);
 
-        // The warm-up rides its own town on its own thread all through the player's ride: it must not shift a
-        // single bit of the player's poses, add a node or a body, or store anything.
+        // The warm-up rides its own town on its own thread until the player's ride starts (and then stops): it
+        // must not shift a single bit of the player's poses, add a node or a body, or store anything.
         var log = Log.CreateCapturing();
         RideWarmUp? warmUp = null;
         var warmed = ScriptedTownRide.Ride(seed: 11, seconds: 8f, log, host =>
@@ -19,11 +19,11 @@ public sealed class RideWarmUpTests
             host.StartWarmUp();
             warmUp = host.WarmUp!;
             StayOnMenu(host);
-            // Riding already, so the two rides run side by side.
+            // Riding already, so the two rides run side by side at the start.
             Assert.True(SpinWait.SpinUntil(() => warmUp.Frames > 0 || warmUp.Done.IsCompleted, TimeSpan.FromSeconds(60)));
         });
 
-        Assert.True(warmUp!.Done.IsCompleted, "the warm-up was not stopped with its game");
+        Assert.True(warmUp!.Done.IsCompleted, "the warm-up was not stopped by the ride or with its game");
         Assert.True(warmUp.Frames > 0, string.Join('\n', log.Lines));
         Assert.Equal(0, log.ErrorCount);
         Assert.Contains(log.Lines, l => l.Contains("Warm-up ride: "));
