@@ -24,7 +24,8 @@ public static class RideSteps
 
     /// <summary>
     /// Arguments: [seed] [--no-traffic] (the same streets without traffic) [--menu SECONDS] (the stay on the menu
-    /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up).
+    /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up)
+    /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %).
     /// Run it in a fresh process: the cold figure is the first ride of the process.
     /// </summary>
     public static int Run(string[] args)
@@ -32,6 +33,7 @@ public static class RideSteps
         int seed = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int s) ? s : 11;
         bool traffic = !args.Contains("--no-traffic");
         bool warmUp = !args.Contains("--no-warm-up");
+        bool stages = args.Contains("--stages");
         int menuAt = Array.IndexOf(args, "--menu");
         double? menuSeconds = menuAt >= 0 && menuAt + 1 < args.Length && double.TryParse(args[menuAt + 1], CultureInfo.InvariantCulture, out double m) && m >= 0 ? m : null;
         if (menuAt >= 0 && menuSeconds == null) throw new ArgumentException("--menu needs a number of seconds");
@@ -52,6 +54,7 @@ public static class RideSteps
             var warm = new List<double>(WarmSteps);
             long bytes = 0;
             int scripted = -1;
+            var split = stages ? new StepSplit(scene, WarmSteps) : null;
             var pace = Stopwatch.StartNew();
             for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
             {
@@ -67,6 +70,7 @@ public static class RideSteps
                 {
                     warm.Add(us);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    split?.Add(scene, us);
                 }
             }
             warm.Sort();
@@ -77,6 +81,7 @@ public static class RideSteps
                 $"\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
                 $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
+            split?.Print();
             return 0;
         }
         finally
