@@ -11,15 +11,16 @@ using MotoRua.Net.Transport;
 namespace MotoRua.Bench;
 
 /// <summary>
-/// The room server's relay cost: 160 clients in rooms of 12, each streaming a ride object's ~170-byte
-/// state at 20 Hz, against a bare LiteNetLib relay of the same traffic that forwards every message on
-/// its own. Each server runs as a child process of this one, so its CPU time is its own; the clients
+/// The room server's relay cost: 160 clients in rooms of 12, each streaming a ride object's state at
+/// 20 Hz (170 bytes of values, 115 on the wire with the rotations packed), against a bare LiteNetLib relay
+/// of the same bytes that forwards every message on its own. Each server runs as a child process of this one, so its CPU time is its own; the clients
 /// run here in LiteNetLib's manual mode, on one thread.
 /// </summary>
 public static class NetBench
 {
     private const int Clients = 160, RoomSize = 12, Rate = 20;
-    private const double WarmupSeconds = 3, WindowSeconds = 10;
+    // Long enough for the path MTU to be found and the JIT to settle: the window measures relaying only.
+    private const double WarmupSeconds = 8, WindowSeconds = 10;
 
     /// <summary>The parent: both servers in turn, then one JSON line.</summary>
     public static int Run(string[] args)
@@ -91,7 +92,7 @@ public static class NetBench
         return 0;
     }
 
-    /// <summary>A ride object's state: two positions, seven rotations, three floats, five flags (about 170 bytes).</summary>
+    /// <summary>A ride object's state: two positions, seven rotations, three floats, five flags (107 bytes with their tags).</summary>
     private sealed class RideState(int[] callsAt, int client) : INetViewHandler
     {
         public void WriteStream(NetStreamWriter s)
@@ -187,7 +188,10 @@ public static class NetBench
     {
         var managers = new List<NetManager>();
         var peers = new List<NetPeer?>();
-        var payload = new byte[170];
+        // the same bytes our clients send a tick: a stream message with one ride's state
+        var state = new NetStreamWriter();
+        new RideState([], 0).WriteStream(state);
+        var payload = new byte[2 + StreamBatch.EntrySize(state.Length)];
         for (int i = 0; i < Clients; i++)
         {
             var listener = new EventBasedNetListener();

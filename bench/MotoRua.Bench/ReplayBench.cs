@@ -5,8 +5,9 @@ using MotoRua.Game;
 namespace MotoRua.Bench;
 
 /// <summary>
-/// The replay's recording on a ride of the test ground: the cost of recording one fixed step, the bytes a
-/// second of ride takes, the whole 60 s buffer, and what recording allocates per step. One JSON line.
+/// The replay's recording on a ride of the test ground: the cost of recording one fixed step (poses, lamps
+/// and sounds), the bytes a second of ride takes, the whole 60 s buffer, and what recording allocates per
+/// step. One JSON line.
 /// </summary>
 internal static class ReplayBench
 {
@@ -20,7 +21,7 @@ internal static class ReplayBench
         ride.Input.Accelerate?.OnPointerDown();
         host.Run(3f, Step);
         var recorder = ride.Moto.Node.GetComponent<ReplayRecorder>()!;
-        var buffer = recorder.Buffer!;
+        var buffer = recorder.Take!.Buffer;
         for (int i = 0; i < 1000; i++) recorder.RecordStep();
 
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -36,6 +37,8 @@ internal static class ReplayBench
             ["buffer_bytes_60s"] = buffer.Bytes,
             ["bytes_allocated_per_step"] = Math.Round((double)allocated / Steps, 3),
             ["nodes"] = buffer.Nodes,
+            ["bytes_per_step"] = buffer.BytesPerStep,
+            ["sound_sources"] = recorder.Take.Sources.Length,
         };
         Console.WriteLine(JsonSerializer.Serialize(figures));
         return 0;

@@ -107,6 +107,7 @@ public sealed class GameHost : IDisposable
     {
         using var entered = Scene.Enter();
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();
+        ReplayLayout.Build(Scene);
         var rewardAds = Scene.CreateNode("RewardAds").AddComponent<RewardAds>();
         rewardAds.adUnitId = options.Ads.AdUnitId;
         // House ads are drawn by the game's own UI; another service draws its own.

@@ -100,13 +100,15 @@ public sealed class EndToEndTests
             game.Run(1.5f);
             Assert.Empty(RecoveryTests.FullScreenOverlays(game.Scene));
 
-            // Back to the menu by the HUD's menu button and the pause menu: the player object goes, the home page comes back.
+            // Back to the menu by the HUD's menu button and the pause menu: the player object goes, the home page comes
+            // back, the ride kept out of sight for its replay.
             Press(game, player, "Menu");
             Assert.True(game.Scene.Paused);
             Press(game, player, "Sair para o menu");
             game.Tick();
             Assert.False(game.Scene.Paused);
-            Assert.True(player.IsDestroyed && ride.IsDestroyed);
+            Assert.True(player.IsDestroyed && moto.IsDestroyed && !ride.ActiveInHierarchy);
+            Assert.Same(ride, ReplayPlayer.Instance!.Kept!.Root);
             Assert.Null(PlayerObject(game));
             Assert.True(menu.menuCanvas.ActiveSelf && menu.home!.ActiveSelf);
 

@@ -207,7 +207,7 @@ public class RoomTests
         var reader = new TypedReader();
         b.ViewCreated += v => v.Handler = reader;
         f.Pump();
-        Assert.Equal("100 -7 2.5 True oi 9 <1, 2, 3> {X:0.5 Y:0.5 Z:0.5 W:0.5} | 0 failed", reader.Last);
+        Assert.Equal("100 -7 2.5 True oi 9 <1, 2, 3> 0.5000 0.5000 0.5000 0.5000 | 0 failed", reader.Last);
     }
 
     private sealed class TypedReader : INetViewHandler
@@ -216,11 +216,14 @@ public class RoomTests
         public void WriteStream(NetStreamWriter stream) { }
         public void ReadStream(NetStreamReader s)
         {
-            var parts = $"{s.ReadByte()} {s.ReadInt()} {s.ReadFloat()} {s.ReadBool()} {s.ReadString()} {s.ReadBytes()[0]} {s.ReadVector()} {s.ReadQuaternion()}";
+            var parts = $"{s.ReadByte()} {s.ReadInt()} {s.ReadFloat()} {s.ReadBool()} {s.ReadString()} {s.ReadBytes()[0]} {s.ReadVector()} {Rounded(s.ReadQuaternion())}";
             int extra = s.ReadInt(); // nothing left: default and a soft failure
             Last = $"{parts} | {extra} {(s.Failed ? "failed" : "ok")}";
         }
         public void OnCall(string method, NetValue[] args, int sender) { }
+
+        // rotations travel packed, within a few millionths
+        private static string Rounded(Quaternion q) => FormattableString.Invariant($"{q.X:0.0000} {q.Y:0.0000} {q.Z:0.0000} {q.W:0.0000}");
     }
 
     [Fact]
@@ -231,14 +234,25 @@ public class RoomTests
         foreach (var m in members)
         {
             var v = m.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
-            // about the size of a ride object's stream
-            v.Handler = new RecordingView { Writer = w => { for (int i = 0; i < 9; i++) w.Write(Quaternion.Identity); w.Write(0f); return true; } };
+            // a ride object's stream: two positions, seven rotations, three floats, five flags
+            v.Handler = new RecordingView
+            {
+                Writer = w =>
+                {
+                    w.Write(Vector3.One);
+                    for (int i = 0; i < 7; i++) w.Write(Quaternion.CreateFromYawPitchRoll(i, 0.5f, 0.25f));
+                    w.Write(Vector3.UnitY);
+                    for (int i = 0; i < 3; i++) w.Write(1.5f);
+                    for (int i = 0; i < 5; i++) w.Write((byte)1);
+                    return true;
+                },
+            };
         }
         f.Pump();
         long before = f.Server.Stats.MessagesOut;
         f.Pump(1);
-        // 11 updates of ~170 B to each of 12 members: two datagrams each, not eleven.
-        Assert.Equal(24, f.Server.Stats.MessagesOut - before);
+        // 11 updates to each of 12 members: one datagram each, not eleven.
+        Assert.Equal(12, f.Server.Stats.MessagesOut - before);
     }
 
     [Fact]

@@ -171,9 +171,9 @@ public static class HudLayout
         layer.GetComponent<RectTransform>()!.Fill();
         layer.GetComponent<Image>()!.Roundness = 0f;
         var scope = layer.AddComponent<FocusScope>();
-        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 330f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
+        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 402f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
         Label(scene, box, "Pausa", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(340f, 56f), 40f, TextAnchor.MiddleCenter).Bold = true;
-        var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Sair para o menu", pause.QuitToMenu) };
+        var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Ver replay", pause.WatchReplay), ("Sair para o menu", pause.QuitToMenu) };
         for (int i = 0; i < items.Length; i++)
         {
             var button = box.AddButton(items[i].Label, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
@@ -181,6 +181,7 @@ public static class HudLayout
             text.Bold = true;
             if (i == 0) text.Color = new Color(0.1f, 0.08f, 0.05f);
             button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
+            if (items[i].Label == "Ver replay") pause.replayButton = button.Node;
             // Esc is "Continuar", and the focus starts there.
             if (i == 0)
             {

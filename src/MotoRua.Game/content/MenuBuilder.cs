@@ -105,6 +105,9 @@ public static partial class MenuBuilder
         // Esc on the home page asks the same question as "Sair".
         page.GetComponent<FocusScope>()!.Cancel = exit;
         menu.exitConfirmation = ExitDialog(ui, page, menu);
+        // Bottom right, apart from the column: there only once a ride has been left for the menu.
+        menu.replayButton = ui.Button(page, "Ver replay", new Vector2(-40, -40), new Vector2(240, 56), menu.WatchReplay, anchor: new Vector2(1f, 1f)).Node;
+        menu.replayButton.SetActive(false);
         return page;
     }
 

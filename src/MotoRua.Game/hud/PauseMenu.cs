@@ -11,8 +11,10 @@ public sealed class PauseMenu : Component
 {
     /// <summary>The layer over the ride: a dimmed backdrop that keeps clicks off the HUD, with the menu box on it.</summary>
     public Node? layer;
-    /// <summary>The box with "Continuar", "Configurações" and "Sair para o menu".</summary>
+    /// <summary>The box with "Continuar", "Configurações", "Ver replay" and "Sair para o menu".</summary>
     public Node? box;
+    /// <summary>"Ver replay": offline only, where the ride can stand still while its replay plays.</summary>
+    public Node? replayButton;
     /// <summary>Ends the ride.</summary>
     public CentralLogic? logic;
 
@@ -44,6 +46,8 @@ public sealed class PauseMenu : Component
         if (isPaused) return;
         isPaused = true;
         if (!GameManager.isOnline) Scene.Paused = true;
+        // Online the ride goes on and the others see it: its replay waits until the room is left.
+        replayButton?.SetActive(!GameManager.isOnline);
         layer?.SetActive(true);
         box?.SetActive(true);
     }
@@ -65,6 +69,34 @@ public sealed class PauseMenu : Component
         if (MenuManager.Instance is not { } menu) return;
         box?.SetActive(false);
         menu.OpenSettingsOverRide(() => box?.SetActive(true));
+    }
+
+    /// <summary>
+    /// "Ver replay": the paused ride's last minute, the HUD and this menu out of the way; leaving it comes back
+    /// here, the ride still paused as it was.
+    /// </summary>
+    public void WatchReplay()
+    {
+        if (!isPaused || GameManager.isOnline || ReplayPlayer.Instance is not { } replay || Scene.Graphics.MainCamera is not { } view) return;
+        var hud = GetComponent<UiManager>();
+        if (hud?.motoController?.GetComponent<ReplayRecorder>()?.Take is not { } take) return;
+        var canvas = GetComponent<Canvas>();
+        bool playing = replay.Play(take, view, () =>
+        {
+            SetHud(canvas, hud, true);
+            layer?.SetActive(true);
+        });
+        if (!playing) return;
+        layer?.SetActive(false);
+        // No HUD key (the view's C, the pause's Start) acts on the ride while the replay has the keys.
+        SetHud(canvas, hud, false);
+    }
+
+    private void SetHud(Canvas? canvas, UiManager hud, bool on)
+    {
+        if (canvas != null) canvas.Enabled = on;
+        hud.Enabled = on;
+        Enabled = on;
     }
 
     /// <summary>Leaves the ride for the home page.</summary>

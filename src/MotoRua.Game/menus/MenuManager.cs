@@ -62,6 +62,8 @@ public sealed class MenuManager : Component
 
     /// <summary>The question "Sair" on the home page asks before the program ends.</summary>
     public Node? exitConfirmation;
+    /// <summary>The home page's "Ver replay", shown once a ride has been left for the menu.</summary>
+    public Node? replayButton;
 
     protected override void Start() => ChangePage(home);
 
@@ -101,6 +103,18 @@ public sealed class MenuManager : Component
 
     public void ExitApp() => Scene.Quit();
 
+    /// <summary>"Ver replay" on the home page: the last ride left, watched through the menu's camera; leaving comes home.</summary>
+    public void WatchReplay()
+    {
+        if (ReplayPlayer.Instance is not { Kept: { } take } replay || menuCamera?.GetComponent<Camera>() is not { } view) return;
+        if (replay.Play(take, view, () =>
+            {
+                menuCanvas?.SetActive(true);
+                OpenHome();
+            }))
+            menuCanvas?.SetActive(false);
+    }
+
     /// <summary>Puts the menu camera at <paramref name="viewpoint"/>'s pose at once.</summary>
     public void ChangeCameraPosition(Node viewpoint)
     {
@@ -117,6 +131,7 @@ public sealed class MenuManager : Component
         exitConfirmation?.SetActive(false);
         foreach (var p in Pages) p?.SetActive(false);
         page?.SetActive(true);
+        replayButton?.SetActive(ReplayPlayer.Instance?.Kept != null);
     }
 
     // Where the settings page's "Voltar" goes when the page was opened over a paused ride.

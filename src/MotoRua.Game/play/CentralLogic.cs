@@ -28,6 +28,12 @@ public sealed class CentralLogic : Component
     public void QuitGame()
     {
         if (!GameManager.IsOwnCopy(PV)) return;
+        // The ride's last minute stays watchable from the home page, online too: the room no longer owns it.
+        if (GetComponent<MotoInstantiate>()?.moto is { } moto && moto.GetComponent<ReplayRecorder>()?.Take is { } take)
+        {
+            OnlineSession.Current?.Release(moto.Node);
+            ReplayPlayer.Instance?.Keep(take);
+        }
         if (GameManager.isOnline)
         {
             // The network service removes the room's objects once it has left; the lobby shows the room list.

@@ -83,6 +83,15 @@ public sealed class OnlineSession
         return Client.Rpc(netView, method, target, buffered, args);
     }
 
+    /// <summary>Lets go of an own object: leaving the room no longer removes it from this scene (a ride kept for its replay).</summary>
+    public void Release(Node node)
+    {
+        int? id = null;
+        foreach (var (viewId, n) in objects)
+            if (n == node) id = viewId;
+        if (id is { } found) objects.Remove(found);
+    }
+
     /// <summary>The object of the view with <paramref name="viewId"/>, or null.</summary>
     public Node? Find(int viewId) => objects.TryGetValue(viewId, out var node) && !node.IsDestroyed ? node : null;
 

@@ -1,18 +1,22 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace MotoRua.Game;
 
 /// <summary>
-/// The last steps of a ride: the local pose of a fixed set of nodes per fixed step, in one array made at the
-/// start, written round and round so recording never allocates and the oldest step is the one overwritten.
-/// Nodes that only turn (a rider's bones) keep no position, which would be the same at every step.
+/// The last steps of a ride: the local pose of a fixed set of nodes and a <see cref="ReplayFrame"/> per fixed
+/// step, in one array made at the start, written round and round so recording never allocates and the oldest
+/// step is the one overwritten. Values are stored as they are, bit for bit; nodes that only turn (a rider's
+/// bones) keep no position, which would be the same at every step.
 /// </summary>
 public sealed class ReplayBuffer
 {
-    private readonly float[] poses;
+    private const int RotationBytes = 16, PositionBytes = 12;
+
+    private readonly byte[] steps;
     private readonly int[] offsets;
     private readonly bool[] moves;
-    private readonly int floatsPerStep;
+    private readonly int frameOffset;
     private int next;
 
     /// <param name="moves">Per node: whether its position is recorded (else only its rotation).</param>
@@ -24,11 +28,12 @@ public sealed class ReplayBuffer
         offsets = new int[moves.Count];
         for (int i = 0; i < moves.Count; i++)
         {
-            offsets[i] = floatsPerStep;
-            floatsPerStep += moves[i] ? 7 : 4;
+            offsets[i] = frameOffset;
+            frameOffset += RotationBytes + (moves[i] ? PositionBytes : 0);
         }
+        BytesPerStep = frameOffset + Marshal.SizeOf<ReplayFrame>();
         Capacity = capacitySteps;
-        poses = new float[(long)floatsPerStep * capacitySteps];
+        steps = new byte[(long)BytesPerStep * capacitySteps];
     }
 
     public int Nodes => moves.Length;
@@ -36,23 +41,21 @@ public sealed class ReplayBuffer
     /// <summary>Steps held, at most <see cref="Capacity"/>.</summary>
     public int Count { get; private set; }
     /// <summary>Bytes the buffer holds, whether filled or not.</summary>
-    public long Bytes => (long)poses.Length * sizeof(float);
-    public int BytesPerStep => floatsPerStep * sizeof(float);
+    public long Bytes => steps.LongLength;
+    public int BytesPerStep { get; }
 
-    /// <summary>Records one step: node <c>i</c>'s rotation, and its position if it moves.</summary>
-    public void Record(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Quaternion> rotations)
+    /// <summary>Records one step: node <c>i</c>'s rotation, and its position if it moves, then the step's lamps and sounds.</summary>
+    public void Record(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Quaternion> rotations, in ReplayFrame frame)
     {
         if (positions.Length != Nodes || rotations.Length != Nodes) throw new ArgumentException($"a step has {Nodes} poses");
-        var step = poses.AsSpan(next * floatsPerStep, floatsPerStep);
+        var step = steps.AsSpan(next * BytesPerStep, BytesPerStep);
         for (int i = 0; i < Nodes; i++)
         {
             int o = offsets[i];
-            var q = rotations[i];
-            step[o] = q.X; step[o + 1] = q.Y; step[o + 2] = q.Z; step[o + 3] = q.W;
-            if (!moves[i]) continue;
-            var p = positions[i];
-            step[o + 4] = p.X; step[o + 5] = p.Y; step[o + 6] = p.Z;
+            MemoryMarshal.Write(step[o..], in rotations[i]);
+            if (moves[i]) MemoryMarshal.Write(step[(o + RotationBytes)..], in positions[i]);
         }
+        MemoryMarshal.Write(step[frameOffset..], in frame);
         next = (next + 1) % Capacity;
         Count = Math.Min(Count + 1, Capacity);
     }
@@ -63,11 +66,21 @@ public sealed class ReplayBuffer
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) Pose(int step, int node, Vector3 restPosition = default)
     {
-        if ((uint)step >= (uint)Count || (uint)node >= (uint)Nodes) throw new ArgumentOutOfRangeException(nameof(step));
-        int slot = (next - Count + step + Capacity) % Capacity;
-        int o = slot * floatsPerStep + offsets[node];
-        var rotation = new Quaternion(poses[o], poses[o + 1], poses[o + 2], poses[o + 3]);
-        var position = moves[node] ? new Vector3(poses[o + 4], poses[o + 5], poses[o + 6]) : restPosition;
+        if ((uint)node >= (uint)Nodes) throw new ArgumentOutOfRangeException(nameof(node));
+        var s = Step(step);
+        int o = offsets[node];
+        var rotation = MemoryMarshal.Read<Quaternion>(s[o..]);
+        var position = moves[node] ? MemoryMarshal.Read<Vector3>(s[(o + RotationBytes)..]) : restPosition;
         return (position, rotation);
+    }
+
+    /// <summary>The lamps and sounds of held step <paramref name="step"/>, 0 the oldest.</summary>
+    public ReplayFrame Frame(int step) => MemoryMarshal.Read<ReplayFrame>(Step(step)[frameOffset..]);
+
+    private ReadOnlySpan<byte> Step(int step)
+    {
+        if ((uint)step >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(step));
+        int slot = (next - Count + step + Capacity) % Capacity;
+        return steps.AsSpan(slot * BytesPerStep, BytesPerStep);
     }
 }

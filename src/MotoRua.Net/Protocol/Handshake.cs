@@ -7,7 +7,7 @@ namespace MotoRua.Net.Protocol;
 public readonly record struct Handshake(string AppId, int Version)
 {
     /// <summary>Bumped whenever a message changes shape.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     public byte[] ToBytes()
     {

@@ -91,6 +91,7 @@ public readonly struct NetValue : IEquatable<NetValue>
             NetValueType.Bytes => Of(r.Bytes(Limits.ValueBytes).ToArray()),
             NetValueType.Vector => Of(new Vector3(r.Float(), r.Float(), r.Float())),
             NetValueType.Quaternion => Of(new Quaternion(r.Float(), r.Float(), r.Float(), r.Float())),
+            NetValueType.PackedQuaternion => Of(PackedRotation.Read(ref r)),
             _ => Invalid(ref r),
         };
     }
@@ -109,6 +110,7 @@ public readonly struct NetValue : IEquatable<NetValue>
             case NetValueType.Bytes: r.Bytes(Limits.ValueBytes); break;
             case NetValueType.Vector: r.Vector(); break;
             case NetValueType.Quaternion: r.Quaternion(); break;
+            case NetValueType.PackedQuaternion: r.Raw(PackedRotation.Size); break;
             default: r.Fail(); break;
         }
     }

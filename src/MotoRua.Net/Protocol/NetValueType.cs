@@ -11,4 +11,6 @@ public enum NetValueType : byte
     Bytes = 6,
     Vector = 7,
     Quaternion = 8,
+    /// <summary>A quaternion as streams send it: 7 bytes, read back as <see cref="Quaternion"/>.</summary>
+    PackedQuaternion = 9,
 }

@@ -11,6 +11,9 @@ public sealed class InMemoryNetwork(LinkFaults? faults = null)
     /// <summary>The bad network every link of this network suffers, or null for a perfect one.</summary>
     public LinkFaults? Faults { get; } = faults;
 
+    /// <summary>The largest sequenced message one datagram carries: by default what a LAN's found MTU of 1392 leaves.</summary>
+    public int MaxDatagram { get; init; } = 1388;
+
     internal InMemoryServerTransport? Server { get; set; }
 
     public InMemoryServerTransport CreateServer() => new(this);
@@ -88,7 +91,7 @@ public sealed class InMemoryServerTransport : IServerTransport
         if (peers.TryGetValue(peer, out var client)) client.Arrive(data.ToArray(), delivery);
     }
 
-    public int MaxDatagram(int peer) => Limits.BatchBytes;
+    public int MaxDatagram(int peer) => network.MaxDatagram;
 
     public void Flush() { }
 

@@ -55,8 +55,12 @@ public sealed class LiteNetServerTransport : IServerTransport
             DisconnectTimeout = timeoutMs,
             // A live client answers several pings within one time-out, however short it is set.
             PingInterval = Math.Clamp(timeoutMs / 4, 100, 1000),
-            // A larger path MTU packs a room's eleven other rides into two datagrams a tick instead of three.
+            // A larger path MTU packs a room's eleven other rides into one datagram a tick.
             MtuDiscovery = true,
+            // IPv4 only: each poll would also ask an IPv6 socket whether anything came (clients resolve names to IPv4 first).
+            IPv6Enabled = false,
+            // Sends go straight to the socket, without the managed socket's per-call work.
+            UseNativeSockets = true,
         };
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += p => Guard(() =>
@@ -75,9 +79,8 @@ public sealed class LiteNetServerTransport : IServerTransport
             if (discovery is { } answer && LanDiscovery.IsRequest(reader.GetRemainingBytesSpan(), answer))
                 manager.SendUnconnectedMessage(LanDiscovery.Reply(answer, Port), ep);
         });
-        var v6 = IPAddress.IsLoopback(bind) ? IPAddress.IPv6Loopback : IPAddress.IPv6Any;
         clock.Restart();
-        if (manualMode ? manager.StartInManualMode(bind, v6, port) : manager.Start(bind, v6, port)) return true;
+        if (manualMode ? manager.StartInManualMode(bind, IPAddress.IPv6None, port) : manager.Start(bind, IPAddress.IPv6None, port)) return true;
         manager = null;
         return false;
     }

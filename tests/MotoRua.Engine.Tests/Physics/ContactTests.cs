@@ -212,7 +212,7 @@ public sealed class ContactTests
         public int Enters, Stays, Exits;
         public Collider? LastOther;
 
-        protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
+        protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision.Copy());
 
         protected internal override void OnTriggerEnter(Collider other)
         {

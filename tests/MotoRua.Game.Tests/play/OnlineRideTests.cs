@@ -42,6 +42,14 @@ public sealed class OnlineRideTests
         Assert.False(logic.MyCanvas!.ActiveSelf);
         Assert.True(Own(b).GetComponent<CentralLogic>()!.MyCanvas!.ActiveSelf);
         Assert.NotNull(Own(b).moto);
+        // Online the ride cannot stand still: the pause menu offers no replay, and only the own ride records.
+        var pause = Own(b).uiManager!.pauseMenu!;
+        OnlineGames.In(b, () => { pause.Pause(); pause.WatchReplay(); return 0; });
+        Assert.False(pause.replayButton!.ActiveSelf);
+        Assert.Null(OnlineGames.In(b, () => ReplayPlayer.Instance!.Playing));
+        OnlineGames.In(b, () => { pause.Resume(); return 0; });
+        Assert.Null(ride.GetComponent<ReplayRecorder>()!.Take);
+        Assert.NotNull(Own(b).moto!.GetComponent<ReplayRecorder>()!.Take);
 
         // A quits: back on the room list, still online; B no longer has A's objects.
         OnlineGames.In(a, () => { Own(a).GetComponent<CentralLogic>()!.QuitGame(); return 0; });
@@ -51,6 +59,11 @@ public sealed class OnlineRideTests
         Assert.Empty(Players(a));
         Assert.Empty(a.Scene.FindAll<MotoController>());
         Assert.True(OnlineGames.In(a, () => GameManager.isOnline && MenuManager.Instance!.rooms!.ActiveSelf && MenuManager.Instance.menuCanvas!.ActiveSelf));
+        // A's own ride is kept for its replay, out of sight; home shows "Ver replay".
+        var kept = OnlineGames.In(a, () => ReplayPlayer.Instance!.Kept);
+        Assert.NotNull(kept);
+        Assert.False(kept.Root.IsDestroyed || kept.Root.ActiveInHierarchy);
+        Assert.True(OnlineGames.In(a, () => { MenuManager.Instance!.OpenHome(); return MenuManager.Instance.replayButton!.ActiveInHierarchy; }));
         foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using MotoRua.Engine;
 using static MotoRua.Game.Tests.RideFixture;
 
 namespace MotoRua.Game.Tests;
 
+/// <summary>The replay of the last minute: the ring, what a ride records, and what its replay shows and puts back.</summary>
 public sealed class ReplayTests
 {
     [Fact]
@@ -17,7 +19,7 @@ public sealed class ReplayTests
             positions[0] = new Vector3(step, 0f, 0f);
             positions[1] = new Vector3(0f, step, 0f);
             rotations[1] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.001f);
-            buffer.Record(positions, rotations);
+            buffer.Record(positions, rotations, new ReplayFrame((ReplayLights)(step % 16), step % 3 == 0, (uint)step * 2654435761u, step * 0.25f));
             Assert.Equal(Math.Min(step + 1, capacity), buffer.Count);
         }
         Assert.Equal(250f, buffer.Pose(0, 0).Position.X);
@@ -25,36 +27,274 @@ public sealed class ReplayTests
         Assert.Equal(Vector3.One, buffer.Pose(capacity - 1, 1, Vector3.One).Position);
         Assert.Equal(capacity + 249f, buffer.Pose(capacity - 1, 0).Position.X);
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (capacity + 249) * 0.001f), buffer.Pose(capacity - 1, 1).Rotation);
+        int last = capacity + 249;
+        Assert.Equal(new ReplayFrame((ReplayLights)(last % 16), last % 3 == 0, (uint)last * 2654435761u, last * 0.25f), buffer.Frame(capacity - 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => buffer.Pose(capacity, 0));
-        Assert.Throws<ArgumentException>(() => buffer.Record(new Vector3[3], new Quaternion[3]));
+        Assert.Throws<ArgumentException>(() => buffer.Record(new Vector3[3], new Quaternion[3], default));
+        // Lamps and sounds included, a minute is well inside 8 MB.
+        Assert.True(buffer.Bytes <= 8_000_000, $"{buffer.Bytes} bytes");
+    }
+
+    /// <summary>What the player sees of the take's nodes, bit for bit: parents, then positions and rotations.</summary>
+    private static int[] Look(ReplayTake take)
+    {
+        var bits = new List<int> { take.Rider?.Parent == take.Seat ? 1 : 0 };
+        for (int k = 0; k < take.Nodes.Length; k++)
+        {
+            var n = take.Nodes[k];
+            var (p, r) = k == 0 ? (n.Position, n.Rotation) : (n.LocalPosition, n.LocalRotation);
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W]) bits.Add(BitConverter.SingleToInt32Bits(f));
+        }
+        return [.. bits];
+    }
+
+    /// <summary>The lamps, the rider's seat, the engine loops and their pitch of a frame (one-shots are not compared: they are only started at their start).</summary>
+    private static ReplayFrame Loops(ReplayTake take, ReplayFrame frame)
+    {
+        uint loops = 0;
+        for (int s = 0; s < take.Sources.Length; s++)
+            if (take.Sources[s].Loop) loops |= 1u << s;
+        return frame with { Sounds = frame.Sounds & loops };
+    }
+
+    private static void AssertSame(int[] expected, int[] actual, ReplayTake take)
+    {
+        int i = Enumerable.Range(0, expected.Length).FirstOrDefault(i => expected[i] != actual[i], -1);
+        Assert.True(i < 0, $"differs at {i}: node {(i - 1) / 7} {take.Nodes[Math.Max(0, (i - 1) / 7)].Name}, value {(i - 1) % 7}");
+    }
+
+    private static void Tick(TownRide town, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) town.Game.Host.Tick(Step);
+    }
+
+    // Throttle, a wheelie, the lights on, into the houses, seated again, riding on: each step what the player saw.
+    private static List<(int[] Pose, ReplayFrame Frame)> Ride(TownRide town, float seconds)
+    {
+        var seen = new List<(int[], ReplayFrame)>();
+        var recorder = town.Ride.GetComponent<ReplayRecorder>()!;
+        void Run(int steps, Func<bool>? until = null)
+        {
+            for (int i = 0; i < steps && seen.Count < seconds / Step && until?.Invoke() != true; i++)
+            {
+                Tick(town);
+                seen.Add((Look(recorder.Take!), recorder.Take!.Capture()));
+            }
+        }
+        var hud = town.Hud;
+        town.Hold(hud.Accelerate);
+        Run(250);
+        hud.MotoHeadLights("Farol");
+        hud.MotoIndicators("Pisca");
+        town.Hold(hud.wheelie);
+        Run(150);
+        town.Hold(hud.wheelie, false);
+        town.Hold(hud.right);
+        Run(1000, () => town.Status.dislodged);
+        town.Hold(hud.right, false);
+        Run(1000, () => !town.Status.dislodged);
+        while (seen.Count < seconds / Step) Run(100);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_character_shown_is_the_one_recorded_and_the_others_are_left_out(int character)
+    {
+        using var town = new TownRide(7, prefsFolder: GameFixture.FolderWith((PrefKeys.SelectedPlayer.Key, character)));
+        Tick(town);
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        var skin = town.Ride.GetComponent<PlayerSkin>()!;
+        Assert.Equal(character, skin.Current);
+        var shown = skin.skins[skin.Current].skin!;
+        Assert.All(take.Nodes, n => Assert.True(n.ActiveInHierarchy, $"{n.Name} is recorded but not shown"));
+        var bones = take.Nodes.Where(n => IsUnder(n, shown)).ToList();
+        // The trunk's bones and the eight limbs of the shown model.
+        Assert.True(bones.Count >= 20, $"{bones.Count} bones of the shown character recorded");
+        // A wheelie moves them: the recording is of the bones that are drawn.
+        int before = take.Buffer.Count - 1;
+        town.Hold(town.Hud.Accelerate);
+        town.Hold(town.Hud.wheelie);
+        Tick(town, 200);
+        int now = take.Buffer.Count - 1;
+        Assert.Contains(bones, b => take.Buffer.Pose(before, Array.IndexOf(take.Nodes, b)).Rotation != take.Buffer.Pose(now, Array.IndexOf(take.Nodes, b)).Rotation);
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
     }
 
     [Fact]
-    public void A_scripted_ride_is_recorded_pose_for_pose_at_every_step_within_the_memory_budget()
+    public void The_replay_of_the_last_minute_shows_each_recorded_step_as_it_was_recorded_in_order()
     {
-        using var ride = new RideFixture();
-        var recorder = ride.Moto.Node.GetComponent<ReplayRecorder>()!;
-        ride.Run(Step);
-        var buffer = recorder.Buffer!;
-        Assert.True(buffer.Bytes <= 8L * 1024 * 1024, $"{buffer.Bytes} bytes for {ReplayRecorder.Seconds} s");
-        var nodes = recorder.Recorded;
-        Assert.Contains(ride.Moto.motoGeometry.fPhysicsWheel, nodes);
-        Assert.Contains(ride.Moto.motoGeometry.handles, nodes);
+        using var town = new TownRide(7);
+        // More than the minute held: the ring has gone round.
+        var seen = Ride(town, ReplayRecorder.Seconds + 2f);
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        Assert.Contains(seen, s => s.Frame.RiderThrown);
+        Assert.Contains(seen, s => s.Frame.Lights.HasFlag(ReplayLights.Head | ReplayLights.IndicatorLit));
+        int held = take.Buffer.Count;
+        Assert.Equal((int)MathF.Round(ReplayRecorder.Seconds / Step), held);
 
-        // Throttle, a wheelie, steering: what the frame leaves is what the next step records.
-        var seen = new List<(Vector3, Quaternion)[]>();
-        int start = buffer.Count;
-        Hold(ride.Input.Accelerate);
-        for (int i = 0; i < 300; i++)
+        var pause = town.Hud.pauseMenu!;
+        pause.Pause();
+        pause.WatchReplay();
+        var replay = ReplayPlayer.Instance!;
+        Assert.Same(take, replay.Playing);
+        // Step k of the replay is what the ride showed when step k was recorded: the one after it was seen.
+        int first = seen.Count - 1 - held;
+        for (int k = 0; k < held; k++)
         {
-            if (i == 100) Hold(ride.Input.wheelie);
-            if (i == 200) Hold(ride.Input.left);
-            ride.Run(Step);
-            seen.Add(nodes.Select((n, k) => k == 0 ? (n.Position, n.Rotation) : (n.LocalPosition, n.LocalRotation)).ToArray());
+            Tick(town);
+            Assert.Equal(k, replay.Step);
+            AssertSame(seen[first + k].Pose, Look(take), take);
+            Assert.Equal(Loops(take, seen[first + k].Frame), Loops(take, take.Capture()));
         }
-        ride.Run(Step);
-        for (int i = 0; i < seen.Count; i++)
-            for (int k = 0; k < nodes.Count; k++)
-                Assert.Equal(seen[i][k], buffer.Pose(start + i + 1, k, recorder.RestPositions[k]));
+        // At the end it holds the last step.
+        Tick(town, 10);
+        Assert.False(replay.Running);
+        Assert.Equal(held - 1, replay.Step);
+        Assert.Equal(0, town.Game.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Half_speed_pause_the_cameras_and_leaving_put_the_ride_back_exactly_as_a_ride_never_replayed()
+    {
+        using var town = new TownRide(7);
+        using var twin = new TownRide(7);
+        Ride(town, 6f);
+        Ride(twin, 6f);
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        var pause = town.Hud.pauseMenu!;
+        using (town.Game.Scene.Enter()) pause.Pause();
+        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Pause();
+        Tick(town);
+        Tick(twin);
+        long pausedAt = town.Game.Scene.Time.FrameCount;
+        var camera = town.Camera.Node;
+        var (cameraAt, cameraTurn) = (camera.Position, camera.Rotation);
+
+        // "Ver replay" with the mouse: the replay's screen, not the pause menu nor the HUD.
+        town.Game.Click(pause.replayButton!);
+        ReplayPlayer replay;
+        using (town.Game.Scene.Enter()) replay = ReplayPlayer.Instance!;
+        Assert.Same(take, replay.Playing);
+        Assert.True(replay.screen!.ActiveInHierarchy);
+        Assert.False(pause.layer!.ActiveSelf || town.Hud.GetComponent<Canvas>()!.Enabled);
+        Assert.True(town.Game.Scene.Paused);
+
+        // Normal speed shows each step for a step's length, half speed for two.
+        int RunLength(int frames)
+        {
+            var steps = new List<int>();
+            for (int i = 0; i < frames; i++)
+            {
+                Tick(town);
+                steps.Add(replay.Step);
+            }
+            var runs = steps.GroupBy(s => s).ToList();
+            Assert.Equal(Enumerable.Range(steps[0], runs.Count), runs.Select(r => r.Key));
+            var lengths = runs.Skip(1).SkipLast(1).Select(r => r.Count()).Distinct().ToList();
+            return Assert.Single(lengths);
+        }
+        Assert.Equal(1, RunLength(20));
+        town.Game.Input.Tap(Key.V);
+        Assert.Equal(2, RunLength(41));
+        Assert.Equal("Velocidade normal (V)", replay.speedLabel!.Value);
+
+        // Paused (P), the step and the picture hold.
+        town.Game.Input.Tap(Key.P);
+        Tick(town);
+        int held = replay.Step;
+        var pose = Look(take);
+        Tick(town, 50);
+        Assert.Equal(held, replay.Step);
+        Assert.Equal(pose, Look(take));
+        Assert.Equal("Reproduzir (P)", replay.playLabel!.Value);
+        town.Game.Input.Tap(Key.P);
+
+        // C: orbit, then trackside: a post that stays while the motorbike comes and goes, looking at it.
+        town.Game.Input.Tap(Key.C);
+        Tick(town);
+        Assert.Equal(ReplayView.Orbit, replay.View);
+        town.Game.Input.Tap(Key.C);
+        Tick(town);
+        Assert.Equal(ReplayView.Trackside, replay.View);
+        Assert.Equal("Câmera: beira da pista (C)", replay.viewLabel!.Value);
+        var post = replay.Post!.Value;
+        Tick(town, 20);
+        Assert.Equal(post, camera.Position);
+        var bike = take.Root.Position + new Vector3(0f, 0.9f, 0f);
+        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(bike - camera.Position)) > 0.999f, "the trackside camera looks away from the motorbike");
+
+        // Esc leaves: back on the pause menu, the ride and the camera as they were.
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.Null(replay.Playing);
+        Assert.False(replay.screen.ActiveInHierarchy);
+        Assert.True(pause.isPaused && pause.box!.ActiveInHierarchy && town.Hud.GetComponent<Canvas>()!.Enabled);
+        Assert.Equal((cameraAt, cameraTurn), (camera.Position, camera.Rotation));
+        Tick(twin, (int)(town.Game.Scene.Time.FrameCount - pausedAt));
+
+        // Carried on, the replayed ride rides on step for step as the twin that was only paused.
+        using (town.Game.Scene.Enter()) pause.Resume();
+        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Resume();
+        var twinTake = twin.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        Assert.Equal(Look(twinTake), Look(take));
+        for (int i = 0; i < 200; i++)
+        {
+            Tick(town);
+            Tick(twin);
+        }
+        Assert.Equal(Look(twinTake), Look(take));
+        Assert.Equal(twin.Camera.Node.Position, camera.Position);
+        Assert.Equal(twin.Camera.Node.Rotation, camera.Rotation);
+        Assert.Equal(0, town.Game.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_ride_left_for_the_menu_is_kept_for_Ver_replay_on_the_home_page_until_the_next_ride()
+    {
+        using var town = new TownRide(7);
+        var seen = Ride(town, 4f);
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        var menu = MenuManager.Instance!;
+        var home = (menu.menuCamera!.Position, menu.menuCamera.Rotation);
+        Assert.False(menu.replayButton!.ActiveSelf);
+        town.Hud.pauseMenu!.QuitToMenu();
+        Tick(town, 2);
+
+        // Home, with "Ver replay"; the ride is drawn nowhere and takes no part in the physics.
+        Assert.True(menu.home!.ActiveInHierarchy && menu.replayButton.ActiveInHierarchy);
+        var replay = ReplayPlayer.Instance!;
+        Assert.Same(take, replay.Kept);
+        Assert.False(take.Root.ActiveInHierarchy);
+        Assert.Empty(take.Root.GetComponentsInChildren<RigidBody>(true));
+        Assert.Null(town.Game.Scene.FindFirst<MotoController>());
+
+        town.Game.Click(menu.replayButton);
+        Assert.Same(take, replay.Playing);
+        Assert.False(menu.menuCanvas!.ActiveSelf);
+        Assert.True(take.Root.ActiveInHierarchy);
+        // Played to its end: the last step is the ride as it was left.
+        Tick(town, take.Buffer.Count + 5);
+        Assert.Equal(seen[^2].Pose, Look(take));
+
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.True(menu.menuCanvas.ActiveSelf && menu.home.ActiveSelf);
+        Assert.Equal(home, (menu.menuCamera.Position, menu.menuCamera.Rotation));
+        Assert.False(take.Root.ActiveInHierarchy);
+
+        // The next ride is the one recorded: the kept one goes.
+        menu.PlayOffline();
+        Tick(town, 3);
+        Assert.Null(replay.Kept);
+        Assert.True(take.Root.IsDestroyed);
+        Assert.Equal(0, town.Game.Log.ErrorCount);
     }
 }

@@ -75,7 +75,7 @@ public sealed class SpawnTests
         game.Tick();
         game.Tick();
         Assert.NotNull(PlayerObject(game));
-        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Enter })
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Tab, Key.Enter })
         {
             game.Input.Tap(key);
             game.Tick();
