@@ -24,6 +24,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     }
 
     private readonly List<Voice> live = new();
+    // Wrappers of streams that stopped, used again so starting a sound allocates nothing managed.
+    private readonly Stack<Voice> spare = new();
     private readonly float* buffer;
 
     private RaylibAudio()
@@ -53,7 +55,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (live.Count >= MaxStreams) return;
         var s = LoadAudioStream(StreamRate, 32, 1);
         if (!IsAudioStreamValid(s)) return;
-        var v = new Voice { Stream = s, Read = voice.Position * voice.Clip.SampleRate };
+        var v = spare.TryPop(out var old) ? old : new Voice();
+        v.Stream = s;
+        v.Read = voice.Position * voice.Clip.SampleRate;
+        v.Paused = false;
         voice.BackendState = v;
         live.Add(v);
         Apply(voice, v);
@@ -114,6 +119,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         UnloadAudioStream(v.Stream);
         live.Remove(v);
         voice.BackendState = null;
+        spare.Push(v);
     }
 
     /// <inheritdoc/>

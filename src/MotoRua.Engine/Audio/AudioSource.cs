@@ -9,6 +9,9 @@ public sealed class AudioSource : Component
 {
     internal AudioVoice? main;
     internal readonly List<AudioVoice> oneShots = new();
+    // One-shots that are over, played again by the next ones: a source allocates a voice per one-shot it
+    // ever plays at the same time, not per one-shot.
+    private readonly Stack<AudioVoice> spareOneShots = new();
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
@@ -60,7 +63,11 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         StopMain();
-        foreach (var v in oneShots) Scene.Audio.EndVoice(v);
+        foreach (var v in oneShots)
+        {
+            Scene.Audio.EndVoice(v);
+            spareOneShots.Push(v);
+        }
         oneShots.Clear();
     }
 
@@ -80,7 +87,13 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled) return;
-        var v = new AudioVoice(this, clip, false, volumeScale);
+        AudioVoice v;
+        if (spareOneShots.TryPop(out var spare))
+        {
+            spare.Reuse(clip, false, volumeScale);
+            v = spare;
+        }
+        else v = new AudioVoice(this, clip, false, volumeScale);
         oneShots.Add(v);
         Scene.Audio.StartVoice(v);
     }
@@ -94,6 +107,20 @@ public sealed class AudioSource : Component
     }
 
     private AudioVoice? spare;
+
+    /// <summary>The clip played once to its end; the next Play plays on its voice.</summary>
+    internal void MainEnded(AudioVoice v)
+    {
+        main = null;
+        spare = v;
+    }
+
+    /// <summary>A one-shot that played to its end; the next one-shot plays on it.</summary>
+    internal void OneShotEnded(AudioVoice v)
+    {
+        oneShots.Remove(v);
+        spareOneShots.Push(v);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnable()

@@ -84,8 +84,8 @@ public sealed class AudioSystem
                 {
                     voices.RemoveAt(i);
                     backend.Stop(v);
-                    if (src.main == v) src.main = null;
-                    else src.oneShots.Remove(v);
+                    if (src.main == v) src.MainEnded(v);
+                    else src.OneShotEnded(v);
                     continue;
                 }
             }

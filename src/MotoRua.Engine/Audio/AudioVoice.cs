@@ -14,11 +14,15 @@ public sealed class AudioVoice
         VolumeScale = volumeScale;
     }
 
-    /// <summary>Makes a finished voice play <paramref name="clip"/> from the start, so a source switching clips allocates nothing.</summary>
-    internal void Reuse(AudioClip clip, bool loop)
+    /// <summary>
+    /// Makes a finished voice play <paramref name="clip"/> from the start, so a source switching clips or
+    /// playing one-shots allocates nothing.
+    /// </summary>
+    internal void Reuse(AudioClip clip, bool loop, float volumeScale = 1f)
     {
         Clip = clip;
         Loop = loop;
+        VolumeScale = volumeScale;
         Position = 0;
         Gain = 0f;
         Pitch = 1f;
@@ -35,7 +39,7 @@ public sealed class AudioVoice
     /// <summary>Starts over at the end.</summary>
     public bool Loop { get; internal set; }
     /// <summary>Extra volume factor of a one-shot.</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
     /// <summary>Playback position in seconds of the clip.</summary>
     public double Position { get; internal set; }
     /// <summary>Loudness after volume, mute, master volume and distance, 0..1.</summary>

@@ -31,6 +31,16 @@ public abstract class Collider : Component
     internal Vector3 bodyLocalPosition;
     internal Quaternion bodyLocalRotation = Quaternion.Identity;
 
+    // What a collider keeps for switching on again, or moving between a body and the static world, without
+    // allocating: its shape bare (static) and wrapped for a body (around the same bare shape), the scale and
+    // placement they were made with, and its static holder body while it is off.
+    internal RigidBodyShape? keptShape;
+    internal ColliderShape? keptWrapped;
+    internal Vector3 keptScale;
+    internal Vector3 keptOffset;
+    internal Quaternion keptRotation;
+    internal JBody? spareHolder;
+
     /// <summary>A trigger reports overlaps with the colliders of rigid bodies and never pushes.</summary>
     public bool IsTrigger
     {
@@ -95,7 +105,24 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
 
     /// <summary>Rebuilds the shape after a size or flag change.</summary>
-    protected void Rebuild() => world?.RebuildCollider(this);
+    protected void Rebuild()
+    {
+        // A kept shape has the old size.
+        ForgetKeptShape();
+        world?.RebuildCollider(this);
+    }
+
+    internal void ForgetKeptShape()
+    {
+        keptShape = null;
+        keptWrapped = null;
+    }
+
+    /// <summary>The kept bare shape, if it was made at <paramref name="scale"/>.</summary>
+    internal RigidBodyShape? KeptAt(Vector3 scale) => keptShape != null && keptScale == scale ? keptShape : null;
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => world?.Discard(this);
 
     /// <summary>Stores a shape setting and rebuilds the shape.</summary>
     protected void SetShape<T>(ref T field, T value)

@@ -38,6 +38,14 @@ public sealed class ConfigurableJoint : Component
     internal Quaternion restRelative = Quaternion.Identity;
     internal bool restCaptured;
 
+    // The engine constraints of the last build, switched off and kept while one of the bodies is out of the world
+    // (a limb of a seated rider), with the bodies and the plan they were made for: built again the same way, the
+    // joint switches them on again instead of allocating new ones.
+    internal readonly List<Constraint> kept = new();
+    internal Jitter2.Dynamics.RigidBody? keptOwn, keptConnected;
+    internal int keptPlan = -1;
+    internal int builtPlan = -1;
+
     /// <summary>The other body; null joins this body to the world.</summary>
     public RigidBody? ConnectedBody
     {
@@ -139,6 +147,9 @@ public sealed class ConfigurableJoint : Component
 
     /// <inheritdoc/>
     protected internal override void OnDisable() => world?.RemoveJoint(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => world?.DiscardKept(this);
 
     private void Rebuild<T>(ref T field, T value)
     {

@@ -26,25 +26,71 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveJoint(ConfigurableJoint j)
     {
-        Unbuild(j);
+        // Both bodies stay in the world: the joint is gone between them for good.
+        Unbuild(j, keep: false);
         joints.Remove(j);
     }
 
     private void RemoveJointsOf(RigidBody rb)
     {
         foreach (var j in joints)
-            if (j.builtOwn == rb || j.builtConnected == rb) Unbuild(j);
+            if (j.builtOwn == rb || j.builtConnected == rb) Unbuild(j, keep: true);
     }
 
-    private void Unbuild(ConfigurableJoint j)
+    /// <summary>
+    /// Takes the joint's constraints out of the solver: switched off and kept for the next build when
+    /// <paramref name="keep"/> (a body leaving the world keeps its engine body, so the same constraints fit it
+    /// again), else removed.
+    /// </summary>
+    private void Unbuild(ConfigurableJoint j, bool keep = true)
     {
-        foreach (var c in j.built)
-            if (c.IsValid) world.Remove(c);
+        if (j.built.Count > 0)
+        {
+            DiscardKept(j);
+            if (keep)
+            {
+                foreach (var c in j.built)
+                    if (c.IsValid) c.IsEnabled = false;
+                j.kept.AddRange(j.built);
+                j.keptOwn = j.builtOwn?.body;
+                j.keptConnected = j.builtConnected?.body ?? world.NullBody;
+                j.keptPlan = j.builtPlan;
+            }
+            else
+                foreach (var c in j.built)
+                    if (c.IsValid) world.Remove(c);
+        }
         j.built.Clear();
         j.slider = null;
         j.hinge = null;
         j.builtOwn = j.builtConnected = null;
         j.dirty = true;
+    }
+
+    /// <summary>Removes the constraints a joint kept switched off.</summary>
+    internal void DiscardKept(ConfigurableJoint j)
+    {
+        foreach (var c in j.kept)
+            if (c.IsValid) world.Remove(c);
+        j.kept.Clear();
+        j.keptOwn = j.keptConnected = null;
+        j.keptPlan = -1;
+    }
+
+    // Which constraints a joint is made of: the linear part (ball socket, slider or none) times the angular part.
+    private const int BallPlan = 0, SliderPlan = 1, FreeLinearPlan = 2;
+    private const int FixedPlan = 0, HingePlan = 1, FreeAngularPlan = 2;
+
+    /// <summary>The kept constraint at <paramref name="index"/> of type T when the kept ones fit this build, else a new one.</summary>
+    private T ConstraintFor<T>(ConfigurableJoint j, bool reuse, int index, JBody b, JBody a) where T : Constraint, new()
+    {
+        if (reuse && j.kept[index] is T c)
+        {
+            c.IsEnabled = true;
+            c.ResetWarmStart();
+            return c;
+        }
+        return world.CreateConstraint<T>(b, a);
     }
 
     private void PreJoints(float dt)
@@ -102,37 +148,48 @@ public sealed partial class PhysicsWorld
         // Where the rest point is now, on the connected body: the slider keeps its travel measured from there.
         Vector3 rest = (Vector3)b.Position + Vector3.Transform(j.connectedAnchorLocal, bRot);
 
-        var lin = new[] { (j.XMotion, ex), (j.YMotion, ey), (j.ZMotion, ez) };
-        int open = lin.Count(m => m.Item1 != ConfigurableJointMotion.Locked);
+        int open = 0;
+        var (motion, e) = (ConfigurableJointMotion.Locked, ex);
+        if (j.XMotion != ConfigurableJointMotion.Locked) { open++; (motion, e) = (j.XMotion, ex); }
+        if (j.YMotion != ConfigurableJointMotion.Locked) { open++; if (open == 1) (motion, e) = (j.YMotion, ey); }
+        if (j.ZMotion != ConfigurableJointMotion.Locked) { open++; if (open == 1) (motion, e) = (j.ZMotion, ez); }
+        bool yzLocked = j.AngularYMotion != ConfigurableJointMotion.Free && j.AngularZMotion != ConfigurableJointMotion.Free;
+        int linearPlan = open == 0 ? BallPlan : open == 1 ? SliderPlan : FreeLinearPlan;
+        int angularPlan = j.AngularXMotion == ConfigurableJointMotion.Locked && yzLocked ? FixedPlan : yzLocked ? HingePlan : FreeAngularPlan;
+        int plan = linearPlan * 3 + angularPlan;
+        int count = (linearPlan != FreeLinearPlan ? 1 : 0) + (angularPlan != FreeAngularPlan ? 1 : 0);
+        // The same bodies and the same kind of joint: the constraints kept from the last build, made new again.
+        bool reuse = j.keptPlan == plan && j.keptOwn == a && j.keptConnected == b && j.kept.Count == count && j.kept.TrueForAll(static c => c.IsValid);
+        if (!reuse) DiscardKept(j);
+        j.builtPlan = plan;
+        int next = 0;
         j.slideAxisConnected = Vector3.Transform(ey, bInv);
-        if (open == 0)
+        if (linearPlan == BallPlan)
         {
-            var ball = world.CreateConstraint<BallSocket>(b, a);
+            var ball = ConstraintFor<BallSocket>(j, reuse, next++, b, a);
             ball.Initialize(p);
             j.built.Add(ball);
         }
-        else if (open == 1)
+        else if (linearPlan == SliderPlan)
         {
-            var (motion, e) = lin.First(m => m.Item1 != ConfigurableJointMotion.Locked);
             j.slideAxisConnected = Vector3.Transform(e, bInv);
-            var slider = world.CreateConstraint<PointOnLine>(b, a);
+            var slider = ConstraintFor<PointOnLine>(j, reuse, next++, b, a);
             slider.Initialize(e, rest, p, SliderLimit(j, motion));
             j.slider = slider;
             j.built.Add(slider);
         }
         else if (open < 3) scene.Log.Error($"ConfigurableJoint on '{j.Node.Name}': two open linear axes are not supported; left free");
 
-        bool yzLocked = j.AngularYMotion != ConfigurableJointMotion.Free && j.AngularZMotion != ConfigurableJointMotion.Free;
-        if (j.AngularXMotion == ConfigurableJointMotion.Locked && yzLocked)
+        if (angularPlan == FixedPlan)
         {
-            var fix = world.CreateConstraint<FixedAngle>(b, a);
+            var fix = ConstraintFor<FixedAngle>(j, reuse, next++, b, a);
             fix.Initialize();
             fix.Softness = LockedAngleSoftness;
             j.built.Add(fix);
         }
-        else if (yzLocked)
+        else if (angularPlan == HingePlan)
         {
-            var hinge = world.CreateConstraint<HingeAngle>(b, a);
+            var hinge = ConstraintFor<HingeAngle>(j, reuse, next++, b, a);
             hinge.Initialize(ex, HingeLimit(j));
             hinge.Softness = LockedAngleSoftness;
             j.hinge = hinge;
@@ -140,6 +197,13 @@ public sealed partial class PhysicsWorld
         }
         else if (j.AngularXMotion != ConfigurableJointMotion.Free || j.AngularYMotion != j.AngularZMotion)
             scene.Log.Error($"ConfigurableJoint on '{j.Node.Name}': only all-locked, x-only or all-free rotation is supported; rotation left free");
+        // Handed over to the build: no longer kept.
+        if (reuse)
+        {
+            j.kept.Clear();
+            j.keptOwn = j.keptConnected = null;
+            j.keptPlan = -1;
+        }
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -112,6 +113,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        long mark = StepTimes == null ? 0 : Stopwatch.GetTimestamp();
         SyncStatics();
         SortBodiesByDepth();
         for (int i = 0; i < bodies.Count; i++)
@@ -121,13 +123,38 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMaterials(rb.colliders);
         }
         PreJoints(dt);
+        Lap(StepPhase.Prepare, ref mark);
         world.Step(dt, false);
+        Lap(StepPhase.Solve, ref mark);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         // Only now, with every node written, is a later change of a node's pose a script's move.
         for (int i = 0; i < bodies.Count; i++) bodies[i].seenPoseVersion = bodies[i].Node.CleanPoseVersion();
+        Lap(StepPhase.WriteBack, ref mark);
         UpdateTriggers();
+        Lap(StepPhase.Triggers, ref mark);
         DeliverContacts();
         DeliverTriggers();
+        Lap(StepPhase.Callbacks, ref mark);
+    }
+
+    /// <summary>The parts of <see cref="Step"/> that <see cref="StepTimes"/> times.</summary>
+    internal enum StepPhase { Prepare, Solve, WriteBack, Triggers, Callbacks }
+
+    /// <summary>
+    /// When set (benches), the last step's time in each <see cref="StepPhase"/>, in stopwatch ticks; the solver's
+    /// own split is <see cref="SolverTimings"/>.
+    /// </summary>
+    internal long[]? StepTimes;
+
+    /// <summary>The last step's time in each of the solver's phases, milliseconds (names: <see cref="World.Timings"/>).</summary>
+    internal ReadOnlySpan<double> SolverTimings => world.DebugTimings;
+
+    private void Lap(StepPhase phase, ref long mark)
+    {
+        if (StepTimes == null) return;
+        long now = Stopwatch.GetTimestamp();
+        StepTimes[(int)phase] = now - mark;
+        mark = now;
     }
 
     // Static colliders are only looked at when their node moved or their material is not the default one, so
@@ -242,17 +269,26 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---- bodies ----
 
+    // Reused by AddBody and RemoveBody, so switching bodies on and off allocates nothing.
+    private readonly List<Collider> gathered = new();
+    private readonly List<Collider> orphans = new();
+
     internal void AddBody(RigidBody rb)
     {
         if (rb.body != null) return;
         rb.world = this;
         if (rb.id == 0) rb.id = nextId++;
+        bool fresh = rb.spareBody == null;
         var b = rb.CreateBody(world);
         rb.group = GroupOf(rb.Node);
-        b.BeginCollide += arb => OnBeginCollide(b, arb);
+        // A body switched on again is the engine body it had, already listened to.
+        if (fresh) Listen(b);
         bodies.Add(rb);
-        foreach (var c in rb.Node.GetComponentsInChildren<Collider>(includeInactive: true))
+        gathered.Clear();
+        GatherColliders(rb.Node, gathered);
+        for (int i = 0; i < gathered.Count; i++)
         {
+            var c = gathered[i];
             if (!c.live || c is MeshCollider) continue;
             if (FindBody(c.Node) == rb)
             {
@@ -263,25 +299,69 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             }
             else if (c.attached != null) c.group = GroupOf(c.Node);
         }
+        gathered.Clear();
         rb.UpdateMass();
         rb.RestoreVelocities();
         rb.seenPoseVersion = rb.Node.CleanPoseVersion();
     }
 
+    // Out of line: a lambda in AddBody would capture the body on every call, not just a new body's.
+    private void Listen(JBody b) => b.BeginCollide += arb => OnBeginCollide(b, arb);
+
+    /// <summary>Every collider on the node and below it, inactive ones too, depth first.</summary>
+    private static void GatherColliders(Node node, List<Collider> into)
+    {
+        if (node.destroying) return;
+        var comps = node.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && !c.destroyed) into.Add(c);
+        for (int i = 0; i < node.ChildCount; i++) GatherColliders(node.GetChild(i), into);
+    }
+
+    /// <summary>
+    /// Takes a body out of the world. Its engine body stays behind, shapeless, still and asleep, so the body can
+    /// come back without allocating (until it is destroyed: <see cref="Discard(RigidBody)"/>). It keeps its motion
+    /// type: a limb turned static and back would rebuild the engine's islands through its kept joints each crash.
+    /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.body == null) return;
-        var orphans = rb.colliders.ToArray();
+        orphans.Clear();
+        orphans.AddRange(rb.colliders);
         foreach (var c in orphans) RemoveCollider(c);
         RemoveJointsOf(rb);
         var engineBody = rb.body;
         // The engine body's velocities can only be read while it is still in the world.
         rb.ForgetBody();
-        world.Remove(engineBody);
+        engineBody.EnableCcd = false;
+        ref var data = ref engineBody.Data;
+        data.Velocity = data.AngularVelocity = JVector.Zero;
+        engineBody.SetActivationState(false);
+        rb.spareBody = engineBody;
         bodies.Remove(rb);
-        // Colliders still switched on stay in the world, now held by the next body up or as static ones.
-        foreach (var c in orphans)
-            if (c.live) AddCollider(c);
+        // Colliders still switched on stay in the world, now held by the next body up or as static ones; not
+        // when the body's node is going out with them (switched off or destroyed): they follow at once.
+        if (rb.Node.ActiveInHierarchy && !rb.Node.destroying)
+            foreach (var c in orphans)
+                if (c.live) AddCollider(c);
+        orphans.Clear();
+    }
+
+    /// <summary>A destroyed body's engine body leaves the world for good.</summary>
+    internal void Discard(RigidBody rb)
+    {
+        RemoveBody(rb);
+        if (rb.spareBody is { } b) world.Remove(b);
+        rb.spareBody = null;
+    }
+
+    /// <summary>A destroyed collider's kept shape and static holder go for good.</summary>
+    internal void Discard(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.spareHolder is { } b) world.Remove(b);
+        c.spareHolder = null;
+        c.ForgetKeptShape();
     }
 
     /// <summary>The nearest rigid body in the world on the node or above it.</summary>
@@ -324,14 +404,22 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private void AttachToBody(Collider c, RigidBody rb)
     {
         rb.freshInWorld = true;
-        var inner = c.CreateShape(c.Node.LossyScale, out var offset, out var rotation);
+        var scale = c.Node.LossyScale;
+        var bare = KeepShape(c, scale);
         var bodyRot = rb.Node.Rotation;
         var inv = Quaternion.Conjugate(bodyRot);
-        var world = c.Node.Position + Vector3.Transform(offset, c.Node.Rotation);
+        var world = c.Node.Position + Vector3.Transform(c.keptOffset, c.Node.Rotation);
         c.bodyLocalPosition = Vector3.Transform(world - rb.Node.Position, inv);
-        c.bodyLocalRotation = Quaternion.Normalize(inv * c.Node.Rotation * rotation);
-        var shape = new ColliderShape(c, inner, c.bodyLocalPosition - rb.appliedCenterOfMass,
-            JMatrix.CreateFromQuaternion(c.bodyLocalRotation));
+        c.bodyLocalRotation = Quaternion.Normalize(inv * c.Node.Rotation * c.keptRotation);
+        var translation = c.bodyLocalPosition - rb.appliedCenterOfMass;
+        var orientation = JMatrix.CreateFromQuaternion(c.bodyLocalRotation);
+        var shape = c.keptWrapped;
+        if (shape != null)
+        {
+            shape.Transformation = orientation;
+            shape.Translation = translation;
+        }
+        else c.keptWrapped = shape = new ColliderShape(c, bare, translation, orientation);
         rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shapes.Add(shape);
         c.holder = rb.body;
@@ -341,37 +429,56 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         Register(c);
     }
 
+    /// <summary>The collider's bare shape at <paramref name="scale"/>: the one it keeps, or a new one it keeps from now on.</summary>
+    private static RigidBodyShape KeepShape(Collider c, Vector3 scale)
+    {
+        if (c.KeptAt(scale) is { } kept) return kept;
+        c.ForgetKeptShape();
+        c.keptShape = c.CreateShape(scale, out c.keptOffset, out c.keptRotation);
+        c.keptScale = scale;
+        return c.keptShape;
+    }
+
     private void AddStatic(Collider c)
     {
-        var b = world.CreateRigidBody();
+        // A collider switched on again gets back its holder body and, at the same scale, its shape.
+        var b = c.spareHolder ?? world.CreateRigidBody();
+        c.spareHolder = null;
         b.MotionType = MotionType.Static;
         b.Tag = c;
         c.holder = b;
         c.attached = null;
         c.group = 0;
+        var scale = c.Node.LossyScale;
         if (c is MeshCollider mesh)
         {
-            c.bodyLocalPosition = c.Center * c.Node.LossyScale;
+            c.bodyLocalPosition = c.Center * scale;
             c.bodyLocalRotation = Quaternion.Identity;
-            c.shapes.AddRange(mesh.CreateShapes(c.Node.LossyScale));
+            c.shapes.AddRange(mesh.CreateShapes(scale));
         }
         else
         {
-            c.shapes.Add(c.CreateShape(c.Node.LossyScale, out c.bodyLocalPosition, out c.bodyLocalRotation));
+            c.shapes.Add(KeepShape(c, scale));
+            c.bodyLocalPosition = c.keptOffset;
+            c.bodyLocalRotation = c.keptRotation;
         }
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
-        if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        c.onStaticMoved ??= () =>
-        {
-            if (c.staticMoved) return;
-            c.staticMoved = true;
-            movedStatics.Add(c);
-        };
+        if (c is MeshCollider) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        else b.AddShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+        c.onStaticMoved ??= StaticMovedHandler(c);
         c.Node.PoseChanged += c.onStaticMoved;
         Register(c);
         if (c.Material != null) staticsWithMaterial.Add(c);
     }
+
+    // Made once per collider, out of line: a lambda in AddStatic would capture the collider on every call.
+    private Action StaticMovedHandler(Collider c) => () =>
+    {
+        if (c.staticMoved) return;
+        c.staticMoved = true;
+        movedStatics.Add(c);
+    };
 
     private void PlaceStatic(Collider c)
     {
@@ -407,8 +514,14 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         else
         {
             WakeTouching(b);
-            world.Remove(b);
             c.Node.PoseChanged -= c.onStaticMoved;
+            if (c is MeshCollider) world.Remove(b);
+            else
+            {
+                // Kept, shapeless and asleep, for switching the collider on again.
+                foreach (var s in c.shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.spareHolder = b;
+            }
         }
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
         c.shapes.Clear();
@@ -432,6 +545,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (c.holder == null) return;
         RemoveCollider(c);
+        // The shape it had is the old size.
+        c.ForgetKeptShape();
         AddCollider(c);
     }
 
@@ -497,6 +612,21 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         return rb.stepStartVelocity + Vector3.Cross(rb.stepStartAngularVelocity, r);
     }
 
+    // One report, filled anew for every delivery: listeners read it during their call and keep none of it.
+    private readonly Collision report = new();
+
+    private Collision Fill(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity, float impactSpeed)
+    {
+        var r = report;
+        r.Collider = collider;
+        r.Other = other;
+        r.Point = point;
+        r.Normal = normal;
+        r.RelativeVelocity = relativeVelocity;
+        r.ImpactSpeed = impactSpeed;
+        return r;
+    }
+
     private void DeliverContacts()
     {
         for (int i = 0; i < contactEvents.Count; i++)
@@ -504,18 +634,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var e = contactEvents[i];
             float approach = MathF.Max(0f, Vector3.Dot(e.VelocityOfBRelativeToA, e.NormalToA));
             // Most contacts (a wheel touching down) reach no component that listens: build nothing for them.
-            if (HearsCollisions(e.A))
-                Send(e.A, new Collision
-                {
-                    Collider = e.A, Other = e.B, Point = e.Point, Normal = e.NormalToA,
-                    RelativeVelocity = e.VelocityOfBRelativeToA, ImpactSpeed = approach,
-                }, static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
-            if (HearsCollisions(e.B))
-                Send(e.B, new Collision
-                {
-                    Collider = e.B, Other = e.A, Point = e.Point, Normal = -e.NormalToA,
-                    RelativeVelocity = -e.VelocityOfBRelativeToA, ImpactSpeed = approach,
-                }, static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
+            if (HearsCollisions(e.A)) Send(e.A, Fill(e.A, e.B, e.Point, e.NormalToA, e.VelocityOfBRelativeToA, approach), static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
+            if (HearsCollisions(e.B)) Send(e.B, Fill(e.B, e.A, e.Point, -e.NormalToA, -e.VelocityOfBRelativeToA, approach), static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
         }
         contactEvents.Clear();
     }

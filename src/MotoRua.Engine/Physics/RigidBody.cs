@@ -29,6 +29,8 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? world;
     internal JBody? body;
+    // The engine body kept, shapeless and asleep, while this body is switched off.
+    internal JBody? spareBody;
     internal int id;
     internal readonly List<Collider> colliders = new();
     internal int seenPoseVersion = -1;
@@ -157,7 +159,7 @@ public sealed class RigidBody : Component
         {
             canSleep = value;
             if (body == null) return;
-            body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+            body.DeactivationTime = value ? SleepAfter : TimeSpan.MaxValue;
             if (!value) WakeUp();
         }
     }
@@ -316,6 +318,23 @@ public sealed class RigidBody : Component
     /// <inheritdoc/>
     protected internal override void OnDisable() => world?.RemoveBody(this);
 
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => world?.Discard(this);
+
+    /// <summary>Back from a pool: at rest, with no force waiting, as a new body (its settings stay as they are).</summary>
+    protected internal override void OnReuse()
+    {
+        velocity = angularVelocity = Vector3.Zero;
+        pendingDv = pendingDw = pendingAngularImpulse = Vector3.Zero;
+        if (body == null) return;
+        // Still in the world (it was never switched off with its node): stop it where it is.
+        if (!isKinematic)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     private float FixedDt => Scene.Time.FixedDeltaTime;
 
     private bool Accept(string what, Vector3 v)
@@ -339,10 +358,16 @@ public sealed class RigidBody : Component
     /// <summary>Creates the engine body at the node's pose (the world gathers the colliders afterwards).</summary>
     internal JBody CreateBody(Jitter2.World jw)
     {
-        var b = jw.CreateRigidBody();
-        b.Tag = this;
-        b.Damping = (0f, 0f);
-        b.AffectedByGravity = false;
+        // Switched on again, the body gets back the engine body it had, reset to what a new one has.
+        var b = spareBody;
+        spareBody = null;
+        if (b == null)
+        {
+            b = jw.CreateRigidBody();
+            b.Tag = this;
+            b.Damping = (0f, 0f);
+            b.AffectedByGravity = false;
+        }
         if (Finite(Node.Position) && Finite(Node.Rotation))
         {
             b.Position = Node.Position;
@@ -352,12 +377,16 @@ public sealed class RigidBody : Component
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
-        if (!canSleep) b.DeactivationTime = TimeSpan.MaxValue;
+        b.DeactivationTime = canSleep ? SleepAfter : TimeSpan.MaxValue;
+        b.SetActivationState(true);
         body = b;
         freshInWorld = true;
         appliedCenterOfMass = Vector3.Zero;
         return b;
     }
+
+    // The engine's default: a second at rest.
+    private static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(1);
 
     internal void RestoreVelocities()
     {

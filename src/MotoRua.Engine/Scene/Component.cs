@@ -17,6 +17,7 @@ public abstract class Component
     internal bool destroyed;
     internal bool pendingStart;
     internal bool live; // OnEnable ran and OnDisable has not
+    internal bool reusing; // brought back from a pool: OnReuse takes Awake's place at the next activation
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
@@ -47,6 +48,13 @@ public abstract class Component
 
     /// <summary>At creation, once the node is first active (a template's tree is wired before this runs).</summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>
+    /// A pooled object is back for another life (<see cref="Scene.Reuse"/>): called in place of Awake on a
+    /// component that woke in an earlier life, before OnEnable and a fresh Start. Put the state the component
+    /// changes while it lives back as a new object has it.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
 
     /// <summary>Each time the component becomes enabled and active.</summary>
     protected internal virtual void OnEnable() { }
@@ -90,6 +98,13 @@ public abstract class Component
     /// Routines stop when the component is destroyed or its node becomes inactive; disabling the
     /// component alone does not stop them.</remarks>
     public Coroutine StartCoroutine(IEnumerator routine) => Node.Scene.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a waiting routine on <paramref name="ended"/>, the handle of one of this component's routines that
+    /// has ended, so a routine started again and again (with an enumerator the component keeps and resets)
+    /// allocates nothing; a handle still running, another component's or null gets a new handle.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? ended) => Node.Scene.Routines.Start(this, routine, ended);
 
     /// <summary>Stops one routine of this component.</summary>
     public void StopCoroutine(Coroutine? routine)

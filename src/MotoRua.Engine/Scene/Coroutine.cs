@@ -9,6 +9,8 @@ public sealed class Coroutine
     internal double resumeAt;
     internal long resumeFrame;
     internal Coroutine? waitingFor;
+    // In the scheduler's list (a handle started again may still be there, ended, until the frame's clean-up).
+    internal bool listed;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -21,6 +23,17 @@ public sealed class Coroutine
 
     /// <summary>True once the routine has finished or was stopped.</summary>
     public bool IsDone { get; private set; }
+
+    /// <summary>An ended routine's handle running <paramref name="routine"/> from its start.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        resumeAt = 0;
+        resumeFrame = 0;
+        waitingFor = null;
+        IsDone = false;
+    }
 
     internal void Stop()
     {

@@ -15,6 +15,8 @@ public sealed class Node
     internal bool activeInHierarchy;
     internal bool constructing;
     internal bool destroying;
+    // The pool this object belongs to, if it came from one.
+    internal NodePool.Member? pooled;
 
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -57,6 +59,9 @@ public sealed class Node
 
     /// <summary>Active itself and every ancestor active: only then do its components get callbacks.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>True while the object is out of play in the pool it came from (see <see cref="NodePool"/>).</summary>
+    public bool IsParked => pooled is { Parked: true };
 
     /// <summary>True once destroyed (or marked for destruction at the end of this frame).</summary>
     public bool IsDestroyed => destroying;
@@ -447,7 +452,17 @@ public sealed class Node
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every component of type T on this node and below
+    /// it, depth first: the list is the caller's, so a look-up made again and again allocates nothing.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (destroying || (!includeInactive && !activeInHierarchy && Scene.buildDepth == 0)) return;
         foreach (var c in components)

@@ -5,12 +5,13 @@ namespace MotoRua.Engine;
 /// <summary>Runs the scene's waiting routines and timed calls, once per frame after Update.</summary>
 internal sealed class RoutineScheduler(Scene scene)
 {
-    private sealed class TimedCall(Component owner, Action action, double next, float period)
+    // Kept for the next call once done, so scheduling a call (a pooled object starting again) allocates nothing.
+    private sealed class TimedCall
     {
-        public readonly Component Owner = owner;
-        public readonly Action Action = action;
-        public double Next = next;
-        public readonly float Period = period;
+        public Component Owner = null!;
+        public Action Action = null!;
+        public double Next;
+        public float Period;
         public bool Done;
     }
 
@@ -22,15 +23,20 @@ internal sealed class RoutineScheduler(Scene scene)
 
     private readonly List<Coroutine> routines = new();
     private readonly List<TimedCall> calls = new();
-    private readonly Predicate<Coroutine> isDone = c => c.IsDone;
-    private readonly Predicate<TimedCall> isCallDone = c => c.Done;
+    private readonly Stack<TimedCall> spareCalls = new();
 
     public int Count => routines.Count;
 
-    public Coroutine Start(Component owner, IEnumerator routine)
+    public Coroutine Start(Component owner, IEnumerator routine, Coroutine? ended = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var c = new Coroutine(owner, routine);
+        Coroutine c;
+        if (ended is { IsDone: true } && ended.Owner == owner)
+        {
+            c = ended;
+            c.Restart(routine);
+        }
+        else c = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.Node.ActiveInHierarchy)
         {
             scene.Log.Error($"routine of {owner.GetType().Name} on '{owner.Node.Name}' not started: the object is inactive or destroyed");
@@ -40,7 +46,11 @@ internal sealed class RoutineScheduler(Scene scene)
         // Run it first: a routine it starts on the way joins the list ahead of it, so when that one
         // ends this one resumes in the same frame.
         Advance(c);
-        if (!c.IsDone) routines.Add(c);
+        if (!c.IsDone && !c.listed)
+        {
+            c.listed = true;
+            routines.Add(c);
+        }
         return c;
     }
 
@@ -53,7 +63,13 @@ internal sealed class RoutineScheduler(Scene scene)
     public void AddTimedCall(Component owner, Action action, float first, float period)
     {
         ArgumentNullException.ThrowIfNull(action);
-        calls.Add(new TimedCall(owner, action, scene.Time.TimeAsDouble + Math.Max(0f, first), period));
+        var call = spareCalls.TryPop(out var spare) ? spare : new TimedCall();
+        call.Owner = owner;
+        call.Action = action;
+        call.Next = scene.Time.TimeAsDouble + Math.Max(0f, first);
+        call.Period = period;
+        call.Done = false;
+        calls.Add(call);
     }
 
     public void CancelTimedCalls(Component owner)
@@ -91,7 +107,7 @@ internal sealed class RoutineScheduler(Scene scene)
             else if (frame < c.resumeFrame || now + TimeTolerance < c.resumeAt) continue;
             Advance(c);
         }
-        routines.RemoveAll(isDone);
+        RemoveDoneRoutines();
 
         n = calls.Count;
         for (int i = 0; i < n; i++)
@@ -111,7 +127,37 @@ internal sealed class RoutineScheduler(Scene scene)
                 else t.Next = t.Period > 0f ? t.Next + t.Period : now + 1e-9;
             }
         }
-        calls.RemoveAll(isCallDone);
+        RemoveDoneCalls();
+    }
+
+    private void RemoveDoneRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var c = routines[i];
+            if (c.IsDone) c.listed = false;
+            else routines[kept++] = c;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
+
+    private void RemoveDoneCalls()
+    {
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var t = calls[i];
+            if (!t.Done)
+            {
+                calls[kept++] = t;
+                continue;
+            }
+            t.Owner = null!;
+            t.Action = null!;
+            spareCalls.Push(t);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private void Call(Component owner, Action action)

@@ -29,7 +29,7 @@ namespace MotoRua.Engine;
 /// frame old when the next fixed step reads them. While a scene ticks, builds objects or runs their
 /// callbacks it is <see cref="Current"/>, so the game's static look-ups find this scene's instances.
 /// </remarks>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<Node> roots = new();
     private readonly CallbackList updaters = new(CallbackKind.Update);
@@ -531,6 +531,11 @@ public sealed class Scene
             c.awoken = true;
             Call(c, static x => x.Awake(), "Awake");
         }
+        else if (c.reusing)
+        {
+            c.reusing = false;
+            Call(c, static x => x.OnReuse(), "OnReuse");
+        }
         if (!c.Enabled || c.live || !c.Node.activeInHierarchy || c.destroyed) return;
         c.live = true;
         Call(c, static x => x.OnEnable(), "OnEnable");
@@ -644,7 +649,14 @@ public sealed class Scene
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>());
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of type T on active nodes, allocating nothing.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectInChildren(results, includeInactive: false);
     }
 }

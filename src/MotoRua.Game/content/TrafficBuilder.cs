@@ -50,6 +50,9 @@ public static class TrafficBuilder
 
     private static readonly Vector3 SpawnTrigger = new(2.6f, 2f, 9f);
 
+    /// <summary>Where the pool's vehicles are built before they park: far below the streets, out of every view and trigger.</summary>
+    public static readonly Vector3 ParkingLot = new(0f, -1000f, 0f);
+
     public static TrafficSetup Build(Scene scene, Node town, TownLayout layout, List<AIWaypoint> waypoints, TownKit kit)
     {
         var root = scene.CreateNode("Traffic", town);
@@ -61,6 +64,8 @@ public static class TrafficBuilder
         controller.timeToCheck = TimeToCheck;
         controller.maxVehicles = MaxVehicles;
         var spawns = BuildSpawnPoints(scene, root, layout, waypoints);
+        // Built now, behind the menu, so the ride never builds a vehicle.
+        controller.FillPool(controller.MostVehicles(spawns.Count), ParkingLot);
         var heads = new SignalKit(kit);
         var lights = new List<TrafficLights?>();
         for (int j = 0; j < layout.Junctions.Count; j++)

@@ -19,6 +19,7 @@ public sealed class MotoStatus : Component, INetSerialized
     public static readonly Vector3 EjectionOffset = new(0f, 1.7f, 0.03f);
 
     private bool isDislodged;
+    private readonly List<RigidBody> bodies = new();
 
     /// <summary>Collision speed (metres per second) an impact must exceed to throw the rider off.</summary>
     public float impactThreshold = 7f;
@@ -160,17 +161,67 @@ public sealed class MotoStatus : Component, INetSerialized
         PlayOnce(inpactSound);
         PlayOnce(injuriedSound);
 
-        if (OwnCopy) StartCoroutine(ResetRoutine());
+        // The same routine object and handle from crash to crash: a crash allocates nothing.
+        if (OwnCopy) resetHandle = StartCoroutine((resetRoutine ??= new ResetRoutine(this)).Restart(), resetHandle);
     }
 
-    private IEnumerator ResetRoutine()
+    private ResetRoutine? resetRoutine;
+    private Coroutine? resetHandle;
+
+    /// <summary>
+    /// The reset routine: wait 2 s, then frame by frame until the chassis is below 1 m/s, then 0.5 s, fade, 0.5 s,
+    /// and seat the rider. Written out as steps so one object serves every crash.
+    /// </summary>
+    private sealed class ResetRoutine(MotoStatus status) : IEnumerator
     {
-        yield return new WaitForSeconds(2f);
-        while ((rb?.Velocity.Length() ?? 0f) >= 1f) yield return null;
-        yield return new WaitForSeconds(0.5f);
-        isFading = true;
-        yield return new WaitForSeconds(0.5f);
-        EndCrash();
+        private static readonly WaitForSeconds First = new(2f), Half = new(0.5f);
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public ResetRoutine Restart()
+        {
+            Reset();
+            return this;
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = First;
+                    return true;
+                case 1:
+                    if ((status.rb?.Velocity.Length() ?? 0f) >= 1f)
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    step = 2;
+                    Current = Half;
+                    return true;
+                case 2:
+                    status.isFading = true;
+                    step = 3;
+                    Current = Half;
+                    return true;
+                case 3:
+                    step = 4;
+                    Current = null;
+                    status.EndCrash();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     private void Recover()
@@ -232,12 +283,14 @@ public sealed class MotoStatus : Component, INetSerialized
                 at.Y = ground.Point.Y + reseatHeight;
         }
         Node.SetPositionAndRotation(at, MathEx.LookRotation(heading));
-        foreach (var body in Node.GetComponentsInChildren<RigidBody>())
+        Node.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
         {
             if (body.IsKinematic) continue;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
+        bodies.Clear();
     }
 
     private Vector3 MostOpenHeading(Vector3 at)

@@ -5,12 +5,17 @@ namespace MotoRua.Game;
 /// <summary>The personal bests of one motorbike, in the preference store.</summary>
 public sealed class StuntRecords(PreferenceStore prefs, int motorbikeId)
 {
+    // The keys, made once: a crash offers its clean time without building key strings.
+    private readonly FloatPref[] keys = Enum.GetValues<StuntMeasure>().Select(m => PrefKeys.Best(motorbikeId, m)).ToArray();
+
     public int MotorbikeId => motorbikeId;
+
+    private FloatPref Key(StuntMeasure measure) => keys[(int)measure];
 
     /// <summary>The stored best, 0 while there is none.</summary>
     public float Best(StuntMeasure measure)
     {
-        float best = PrefKeys.Best(motorbikeId, measure).Read(prefs);
+        float best = Key(measure).Read(prefs);
         // A damaged or hand-edited value must not stand as a best nobody can beat.
         return float.IsFinite(best) && best > 0f ? best : 0f;
     }
@@ -19,7 +24,7 @@ public sealed class StuntRecords(PreferenceStore prefs, int motorbikeId)
     public bool Offer(StuntMeasure measure, float value)
     {
         if (!float.IsFinite(value) || value <= Best(measure)) return false;
-        PrefKeys.Best(motorbikeId, measure).Write(prefs, value);
+        Key(measure).Write(prefs, value);
         return true;
     }
 

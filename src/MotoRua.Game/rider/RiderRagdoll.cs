@@ -76,7 +76,9 @@ public sealed class RiderRagdoll : Component
         IsLimp = limp;
         if (limp)
         {
-            seatedPositions = limbs.Select(l => l.Node.LocalPosition).ToArray();
+            // Kept in one array from crash to crash.
+            if (seatedPositions.Length != limbs.Length) seatedPositions = new Vector3[limbs.Length];
+            for (int i = 0; i < limbs.Length; i++) seatedPositions[i] = limbs[i].Node.LocalPosition;
             // A joint's limits count from the pose it is built in, the one the rider is thrown off in.
             foreach (var bend in bends)
             {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -21,6 +22,48 @@ public sealed class AIController : Component
     public Node? player;
 
     private bool reportedCatalogue;
+    private bool intervalsBuilt;
+    private NodePool? pool;
+
+    /// <summary>
+    /// The vehicles off the road, parked: a spawn takes one of the drawn type (building one only when none is
+    /// parked) and a vehicle leaving the road goes back, so riding builds no vehicles once the pool is filled.
+    /// </summary>
+    public NodePool Pool => pool ??= new NodePool(Scene);
+
+    /// <summary>
+    /// The most vehicles the road holds at once: the cap, and what the spawn points whose turn comes between
+    /// two counts may add — on average one in every <see cref="timeToIntantiate"/>/<see cref="timeToCheck"/>
+    /// of them, allowed twice that for the spread of their first waits.
+    /// </summary>
+    public int MostVehicles(int spawnPoints) =>
+        maxVehicles + (timeToIntantiate > 0 ? 2 * spawnPoints * Math.Max(1, timeToCheck) / timeToIntantiate : spawnPoints);
+
+    /// <summary>
+    /// Parks enough vehicles of every catalogue entry for <paramref name="most"/> on the road (the entry's share
+    /// of them, plus three standard deviations of the draw), built at <paramref name="at"/>, out of sight.
+    /// </summary>
+    public void FillPool(int most, Vector3 at)
+    {
+        float total = 0f;
+        foreach (var entry in vehiclesToInstantiate) total += Weight(entry);
+        if (!(total > 0f)) return;
+        foreach (var entry in vehiclesToInstantiate)
+        {
+            if (entry.vehiclePrefab is not { } template) continue;
+            Pool.Fill(template, PoolSize(most, Weight(entry) / total), at);
+        }
+    }
+
+    /// <summary>Vehicles to park of a type drawn with probability <paramref name="share"/>, for <paramref name="most"/> on the road.</summary>
+    public static int PoolSize(int most, float share)
+    {
+        if (!(share > 0f)) return 0;
+        double mean = most * (double)share;
+        return Math.Min(most, (int)Math.Ceiling(mean + 3.0 * Math.Sqrt(mean * (1.0 - share))));
+    }
+
+    private float Weight(Vehicles entry) => intervalsBuilt ? entry.chanceInstantiate - entry.minChance : Math.Max(0f, entry.chanceInstantiate);
 
     /// <inheritdoc/>
     protected override void Start()
@@ -39,6 +82,7 @@ public sealed class AIController : Component
             previous = entry.chanceInstantiate;
         }
         maxRandon = vehiclesToInstantiate.Length > 0 ? vehiclesToInstantiate[^1].chanceInstantiate : 0f;
+        intervalsBuilt = true;
         StartCoroutine(CheckVehicles());
     }
 

@@ -54,7 +54,8 @@ public sealed class AIInstantiate : Component
         if (!(c.minDistanceToInstantiate < d && d < c.distanceToDestroy + 20)) return;
         float r = (float)(Scene.Random.NextDouble() * c.maxRandon);
         if (c.Choose(r)?.vehiclePrefab is not { } template) return;
-        var node = Scene.Instantiate(template, Node.Position, Node.Rotation);
+        // From the controller's pool: a parked vehicle starts again as a new one.
+        var node = c.Pool.Take(template, Node.Position, Node.Rotation);
         if (node.GetComponent<AIVehicle>() is not { } vehicle)
         {
             Report($"was given template '{template.Name}', which is no traffic vehicle");

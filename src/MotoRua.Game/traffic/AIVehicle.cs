@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
 
@@ -40,6 +39,9 @@ public sealed class AIVehicle : Component
     private RigidBody? body;
     private AudioSource? engineSound;
     private bool reportedNoTarget;
+    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks, and a vehicle
+    // knocked loose its recovery, without allocating.
+    private Action? checkDistance, broken;
 
     private static readonly Vector3 SlantRight = new(MathF.Sin(SlantDegrees * MathF.PI / 180f), 0f, MathF.Cos(SlantDegrees * MathF.PI / 180f));
     private static readonly Vector3 SlantLeft = SlantRight with { X = -SlantRight.X };
@@ -49,6 +51,13 @@ public sealed class AIVehicle : Component
 
     /// <summary>Sensor ray length for a top speed: a tenth of it in whole units, 4 to 5.</summary>
     public static float RayLength(int maxVelocity) => Math.Clamp(maxVelocity / 10, 4, 5);
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        checkDistance = CheckDistance;
+        broken = Broken;
+    }
 
     /// <inheritdoc/>
     protected override void Start()
@@ -66,7 +75,24 @@ public sealed class AIVehicle : Component
         length = RayLength(maxVelocity);
         XRay = GetComponent<BoxCollider>() is { } box ? box.Size.X * Node.LossyScale.X / 3f : 0f;
         nextVelocity = maxVelocity;
-        InvokeRepeating(CheckDistance, Scene.Random.Next(3, 8), 5f);
+        InvokeRepeating(checkDistance ??= CheckDistance, Scene.Random.Next(3, 8), 5f);
+    }
+
+    /// <summary>Back from the pool the spawn points take vehicles from: everything a drive changed is as new.</summary>
+    protected override void OnReuse()
+    {
+        LookAt = null;
+        distanceToDestroy = 0;
+        velocity = 0f;
+        nextVelocity = 0;
+        player = null;
+        failed = false;
+        currentColliders = false;
+        reportedNoTarget = false;
+        // Worked out again at start, as for a new vehicle.
+        (rotationDamping, length, XRay, hornSound, body, engineSound) = (0f, 0f, 0f, null, null, null);
+        // Parked while knocked loose, it comes back driving: kinematic, with its engine running (it plays on waking).
+        if (GetComponent<RigidBody>() is { } rb) rb.IsKinematic = true;
     }
 
     /// <inheritdoc/>
@@ -152,25 +178,27 @@ public sealed class AIVehicle : Component
         if (body != null) body.IsKinematic = false;
         engineSound?.Stop();
         failed = true;
-        StartCoroutine(Broken());
+        Invoke(broken ??= Broken, KnockedLooseSeconds);
     }
 
-    /// <summary>Lies loose for seven seconds, then drives on from wherever it came to rest.</summary>
-    public IEnumerator Broken()
+    /// <summary>Seven seconds after the hit: drives on from wherever it came to rest.</summary>
+    public void Broken()
     {
-        yield return new WaitForSeconds(KnockedLooseSeconds);
         if (body != null) body.IsKinematic = true;
         engineSound?.Play();
         failed = false;
     }
 
-    /// <summary>Honks now and then while standing; removes the vehicle when the player is far away.</summary>
+    /// <summary>
+    /// Honks now and then while standing; removes the vehicle when the player is far away: back to the pool
+    /// it came from, to be spawned again (destroyed when it came from none).
+    /// </summary>
     public void CheckDistance()
     {
         if (hornSound != null && !hornSound.IsPlaying && velocity == 0f && !failed && Scene.Random.Next(10) <= 2)
             hornSound.Play();
         player = TrafficPlayer.Refresh(Scene, player);
         if (player != null && Vector3.Distance(player.Position, Node.Position) > distanceToDestroy)
-            Scene.Destroy(Node);
+            Scene.Recycle(Node);
     }
 }

@@ -39,7 +39,10 @@ public sealed class AIWaypoint : Component
         point = direction = default;
         float best = float.PositiveInfinity;
         var flat = p with { Y = 0f };
-        foreach (var w in scene.FindAll<AIWaypoint>())
+        // Looked up into a list kept for it: a rider stood up after every crash allocates nothing.
+        var all = waypointScratch ??= new List<AIWaypoint>();
+        scene.FindAll(all);
+        foreach (var w in all)
         {
             var a = w.Node.Position;
             var along = w.Node.Forward;
@@ -59,6 +62,9 @@ public sealed class AIWaypoint : Component
                 direction = Vector3.Normalize(ab);
             }
         }
+        all.Clear();
         return best < float.PositiveInfinity;
     }
+
+    [ThreadStatic] private static List<AIWaypoint>? waypointScratch;
 }

@@ -29,6 +29,14 @@ public sealed class PoliceLights : Component
         policeAudioSource.Play();
     }
 
+    /// <summary>Back from the traffic pool: the bar starts its pattern again and picks a siren as a new one does.</summary>
+    protected override void OnReuse()
+    {
+        timer = 0f;
+        lightNum = 0;
+        Awake();
+    }
+
     /// <inheritdoc/>
     protected override void Update()
     {

@@ -16,6 +16,13 @@ public sealed class VehiclePresentation : Component
     public float idlePitch = 0.75f, pitchRise = 0.9f;
 
     /// <inheritdoc/>
+    protected override void OnReuse()
+    {
+        // The engine note starts at the pitch a new vehicle's has, until the first frame sets it.
+        if (engine != null) engine.Pitch = 1f;
+    }
+
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (vehicle == null) return;

@@ -103,6 +103,9 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         using var game = new GameFixture(seed: 7);
         var town = game.Host.Town;
         var controller = town.Traffic.Controller;
+        // The pool was filled with the town: riding at the cap takes every vehicle from it.
+        int built = controller.Pool.Built;
+        Assert.True(built >= controller.MostVehicles(town.Traffic.SpawnPoints.Count), $"{built} vehicles in the pool");
         game.Tick();
         game.Host.StartAt("play");
         game.Tick();
@@ -111,6 +114,7 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         var stoppedFor = new Dictionary<AIVehicle, float>();
         var farFor = new Dictionary<AIVehicle, float>();
         var everLoose = new HashSet<AIVehicle>();
+        var onRoad = new HashSet<AIVehicle>();
         // Between two counts the spawn points whose turn it is may all spawn: on average a tenth of them
         // (their first waits are whole seconds 0..9), allowed twice that for the spread of the draw.
         int allowed = controller.maxVehicles + 2 * town.Traffic.SpawnPoints.Count * controller.timeToCheck / controller.timeToIntantiate;
@@ -133,6 +137,16 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
                 samples++;
             }
             Assert.True(cars.Count <= allowed, $"{cars.Count} vehicles at {t} s, more than {allowed}");
+            // A vehicle off the road at the last look has been parked and spawned again since: a new life.
+            foreach (var car in cars)
+                if (!onRoad.Contains(car))
+                {
+                    stoppedFor.Remove(car);
+                    farFor.Remove(car);
+                    everLoose.Remove(car);
+                }
+            onRoad.Clear();
+            onRoad.UnionWith(cars);
             foreach (var car in cars)
             {
                 var p = car.Node.Position;
@@ -152,6 +166,7 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         output.WriteLine($"most {most} vehicles (allowed {allowed}), mean {sum / samples:0.0} over the last two minutes; {everLoose.Count} knocked loose; rider covered {pilot.Distance:0} m");
         Assert.True(sum / samples > controller.maxVehicles * 0.75f, "the town is not kept near the cap");
         Assert.True(pilot.Distance > 250f, $"the rider only covered {pilot.Distance} m");
+        Assert.Equal(built, controller.Pool.Built);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
