@@ -12,8 +12,9 @@ using MotoRua.Server.Cluster;
 var port = new Option<int>("--port") { Description = "UDP port to listen on (0 picks a free one).", DefaultValueFactory = _ => ServerOptions.DefaultPort };
 var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms open at once.", DefaultValueFactory = _ => 256 };
 var sendRate = new Option<int>("--send-rate") { Description = "Stream relays per second.", DefaultValueFactory = _ => 20 };
+var pollMs = new Option<int>("--poll-ms") { Description = "Milliseconds between reads of the socket: the most a call waits.", DefaultValueFactory = _ => 2 };
 var maxPeers = new Option<int>("--max-connections") { Description = "Clients connected at once.", DefaultValueFactory = _ => 2048 };
-var bind = new Option<string>("--bind") { Description = "Address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
+var bind = new Option<string>("--bind") { Description = "IPv4 address to listen on.", DefaultValueFactory = _ => "0.0.0.0" };
 var statusSeconds = new Option<double>("--status-interval") { Description = "Seconds between status lines.", DefaultValueFactory = _ => 60 };
 var timeout = new Option<double>("--timeout") { Description = "Seconds of silence before a client counts as gone.", DefaultValueFactory = _ => 5 };
 var logFile = new Option<string?>("--log") { Description = "Also append the log to this file." };
@@ -27,10 +28,14 @@ var gatewayPort = new Option<int>("--gateway-port") { Description = "TCP port fo
 port.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 0 or > 65535) r.AddError("--port must be 0..65535"); });
 maxRooms.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-rooms must be 1 or more"); });
 sendRate.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 60) r.AddError("--send-rate must be 1..60"); });
+pollMs.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 15) r.AddError("--poll-ms must be 1..15"); });
 maxPeers.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--max-connections must be 1 or more"); });
 statusSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double>() is <= 0 or double.NaN) r.AddError("--status-interval must be above 0"); });
 timeout.Validators.Add(r => { if (r.GetValueOrDefault<double>() is < 0.5 or > 120 or double.NaN) r.AddError("--timeout must be 0.5..120 seconds"); });
-bind.Validators.Add(r => { if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out _)) r.AddError("--bind must be an IP address"); });
+bind.Validators.Add(r =>
+{
+    if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out var a) || a.AddressFamily != AddressFamily.InterNetwork) r.AddError("--bind must be an IPv4 address");
+});
 cluster.Validators.Add(r => { if (ClusterSettings.ParseRedis(r.GetValueOrDefault<string>() ?? "") == null) r.AddError("--cluster must be redis://HOST:PORT"); });
 publicAddress.Validators.Add(r => { if (!RoomSettings.TryParseServer(r.GetValueOrDefault<string>(), out _, out _)) r.AddError("--public-address must be HOST:PORT"); });
 siloAddress.Validators.Add(r => { if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out _)) r.AddError("--silo-address must be an IP address"); });
@@ -39,7 +44,7 @@ gatewayPort.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 0 or > 655
 
 var root = new RootCommand("MotoRua room server: lobby and rooms for online play, over UDP.")
 {
-    port, maxRooms, sendRate, maxPeers, bind, statusSeconds, timeout, logFile, noDiscovery,
+    port, maxRooms, sendRate, pollMs, maxPeers, bind, statusSeconds, timeout, logFile, noDiscovery,
     cluster, publicAddress, siloAddress, siloPort, gatewayPort,
 };
 root.SetAction(parse =>
@@ -50,6 +55,7 @@ root.SetAction(parse =>
         Port = parse.GetValue(port),
         MaxRooms = parse.GetValue(maxRooms),
         SendRate = parse.GetValue(sendRate),
+        PollMilliseconds = parse.GetValue(pollMs),
         MaxPeers = parse.GetValue(maxPeers),
         Bind = IPAddress.Parse(parse.GetValue(bind)!),
         Discoverable = !parse.GetValue(noDiscovery),

@@ -81,7 +81,7 @@ public sealed class ServerHost : IDisposable
                 // A fault of ours must not end everyone's game: log it and serve on.
                 options.Log?.Error($"room server update failed: {e}");
             }
-            Thread.Sleep(1);
+            Thread.Sleep(options.PollMilliseconds);
         }
         try { server.Shutdown(); }
         catch (Exception e) { options.Log?.Error($"room server shutdown failed: {e}"); }

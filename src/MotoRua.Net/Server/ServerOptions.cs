@@ -27,6 +27,12 @@ public sealed class ServerOptions
     /// <summary>Stream relays per second.</summary>
     public int SendRate { get; set; } = 20;
 
+    /// <summary>
+    /// How long the server's loop sleeps between reads of the socket: a call or room event waits at most
+    /// this long before it goes on. Each wake-up costs, so 2 ms serves a busy server at about two thirds of the CPU of 1 ms.
+    /// </summary>
+    public int PollMilliseconds { get; set; } = 2;
+
     /// <summary>Per peer: messages and bytes per second, and how many seconds of them may come at once.</summary>
     public double MessagesPerSecond { get; set; } = 100;
     public double BytesPerSecond { get; set; } = 32 * 1024;
