@@ -47,7 +47,7 @@ public sealed class SpawnPoints : Component
         {
             var offset = (vehicle.Node.Position - at) with { Y = 0f };
             float along = Vector3.Dot(offset, forward);
-            if (along < -ClearBehind || along > ClearAhead || MathF.Abs(Vector3.Dot(offset, side)) > ClearSide) continue;
+            if (!(along >= -ClearBehind && along <= ClearAhead && MathF.Abs(Vector3.Dot(offset, side)) <= ClearSide)) continue;
             // Parked like a vehicle that drove out of range: it comes back from the pool as a new one.
             scene.Recycle(vehicle.Node);
             cleared++;
