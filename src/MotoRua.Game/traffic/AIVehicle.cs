@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
 
@@ -40,8 +39,9 @@ public sealed class AIVehicle : Component
     private RigidBody? body;
     private AudioSource? engineSound;
     private bool reportedNoTarget;
-    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks without allocating.
-    private Action? checkDistance;
+    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks, and a vehicle
+    // knocked loose its recovery, without allocating.
+    private Action? checkDistance, broken;
 
     private static readonly Vector3 SlantRight = new(MathF.Sin(SlantDegrees * MathF.PI / 180f), 0f, MathF.Cos(SlantDegrees * MathF.PI / 180f));
     private static readonly Vector3 SlantLeft = SlantRight with { X = -SlantRight.X };
@@ -53,7 +53,11 @@ public sealed class AIVehicle : Component
     public static float RayLength(int maxVelocity) => Math.Clamp(maxVelocity / 10, 4, 5);
 
     /// <inheritdoc/>
-    protected override void Awake() => checkDistance = CheckDistance;
+    protected override void Awake()
+    {
+        checkDistance = CheckDistance;
+        broken = Broken;
+    }
 
     /// <inheritdoc/>
     protected override void Start()
@@ -174,13 +178,12 @@ public sealed class AIVehicle : Component
         if (body != null) body.IsKinematic = false;
         engineSound?.Stop();
         failed = true;
-        StartCoroutine(Broken());
+        Invoke(broken ??= Broken, KnockedLooseSeconds);
     }
 
-    /// <summary>Lies loose for seven seconds, then drives on from wherever it came to rest.</summary>
-    public IEnumerator Broken()
+    /// <summary>Seven seconds after the hit: drives on from wherever it came to rest.</summary>
+    public void Broken()
     {
-        yield return new WaitForSeconds(KnockedLooseSeconds);
         if (body != null) body.IsKinematic = true;
         engineSound?.Play();
         failed = false;
