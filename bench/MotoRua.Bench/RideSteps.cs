@@ -9,7 +9,9 @@ namespace MotoRua.Bench;
 /// The whole game's fixed step riding in the full town — every FixedUpdate, the physics and whatever else
 /// runs in the fixed step — timed step by step from the first ride after launch, so the first seconds
 /// (still being compiled) and the steady state can be compared. Rides the scripted town ride in frames of
-/// one fixed step and prints one JSON line.
+/// one fixed step, paced in real time as the window would (the runtime optimises code by how often it runs
+/// in a span of time, so a ride squeezed into a few seconds would never be warm), and prints one JSON line.
+/// Before the ride the game sits on its menu, with its warm-up ride behind it, as a player would.
 /// </summary>
 public static class RideSteps
 {
@@ -21,14 +23,21 @@ public static class RideSteps
     private static int WarmSteps => ColdSteps * WarmRounds.Length;
 
     /// <summary>
-    /// Arguments: [seed] [--no-traffic] (the same streets without traffic). Run it in a fresh process: the cold
-    /// figure is the first ride of the process.
+    /// Arguments: [seed] [--no-traffic] (the same streets without traffic) [--menu SECONDS] (the stay on the menu
+    /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up)
+    /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %).
+    /// Run it in a fresh process: the cold figure is the first ride of the process.
     /// </summary>
     public static int Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int s) ? s : 11;
         bool traffic = !args.Contains("--no-traffic");
-        var (host, input, prefs) = ScriptedTownRide.Start(seed);
+        bool warmUp = !args.Contains("--no-warm-up");
+        bool stages = args.Contains("--stages");
+        int menuAt = Array.IndexOf(args, "--menu");
+        double? menuSeconds = menuAt >= 0 && menuAt + 1 < args.Length && double.TryParse(args[menuAt + 1], CultureInfo.InvariantCulture, out double m) && m >= 0 ? m : null;
+        if (menuAt >= 0 && menuSeconds == null) throw new ArgumentException("--menu needs a number of seconds");
+        var (host, input, prefs) = ScriptedTownRide.Start(seed, menuStay: h => StayOnMenu(h, warmUp, menuSeconds));
         try
         {
             var scene = host.Scene;
@@ -45,8 +54,11 @@ public static class RideSteps
             var warm = new List<double>(WarmSteps);
             long bytes = 0;
             int scripted = -1;
+            var split = stages ? new StepSplit(scene, WarmSteps) : null;
+            var pace = Stopwatch.StartNew();
             for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
             {
+                SpinUntil(pace, step * frame);
                 // The script is written in frames of 1/60 s.
                 for (int f = scripted + 1; f <= (int)(step * frame / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -58,14 +70,18 @@ public static class RideSteps
                 {
                     warm.Add(us);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    split?.Add(scene, us);
                 }
             }
             warm.Sort();
             double coldMean = cold.Average(), warmMean = warm.Average();
+            var warmUpRun = host.WarmUp;
             var json = string.Create(CultureInfo.InvariantCulture,
-                $"{{\"traffic\":{(traffic ? "true" : "false")},\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
+                $"{{\"traffic\":{(traffic ? "true" : "false")},\"warm_up_s\":{(warmUpRun == null ? "null" : $"{warmUpRun.Seconds:0.00}")},\"menu_s\":{menuStay:0.00}," +
+                $"\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
                 $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
+            split?.Print();
             return 0;
         }
         finally
@@ -73,5 +89,35 @@ public static class RideSteps
             host.Dispose();
             Directory.Delete(prefs, recursive: true);
         }
+    }
+
+    private static double menuStay;
+
+    // The player's stay on the menu: frames of 1/60 s in real time, the warm-up behind them.
+    private static void StayOnMenu(MotoRua.Game.GameHost host, bool warmUp, double? seconds)
+    {
+        if (warmUp) host.StartWarmUp();
+        var clock = Stopwatch.StartNew();
+        for (int frame = 0; ; frame++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (seconds is double s ? now >= s : host.WarmUp?.Done.IsCompleted != false) break;
+            host.Tick(ScriptedTownRide.Frame);
+            WaitUntil(clock, (frame + 1) * ScriptedTownRide.Frame);
+        }
+        menuStay = clock.Elapsed.TotalSeconds;
+    }
+
+    // Spinning, not sleeping: the game's thread draws between its fixed steps rather than idling, and a core
+    // woken from sleep for every step runs it clocked down and with cold caches.
+    private static void SpinUntil(Stopwatch clock, double seconds)
+    {
+        while (clock.Elapsed.TotalSeconds < seconds) Thread.SpinWait(20);
+    }
+
+    private static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        double ahead = seconds - clock.Elapsed.TotalSeconds;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 }

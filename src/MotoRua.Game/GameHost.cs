@@ -19,6 +19,12 @@ public sealed record GameHostOptions
     /// <summary>Where keys, pointers and the gamepad come from: the window's backend, or a fake input in tests.</summary>
     public IInputBackend? Input { get; init; }
 
+    /// <summary>
+    /// Keep the player's choices in memory only, starting from defaults, and write no log file unless
+    /// <see cref="Log"/> is given: a scene that must leave nothing behind (the warm-up ride).
+    /// </summary>
+    public bool InMemory { get; init; }
+
     /// <summary>Rethrow exceptions from component callbacks (tests want to see them).</summary>
     public bool ThrowOnCallbackError { get; init; }
 
@@ -80,8 +86,8 @@ public sealed class GameHost : IDisposable
     public static GameHost Boot(GameHostOptions options)
     {
         string folder = options.PrefsFolder ?? PreferenceStore.DefaultFolder();
-        var log = options.Log ?? new Log(Path.Combine(folder, LogFileName));
-        var prefs = new PreferenceStore(folder, log);
+        var log = options.Log ?? (options.InMemory ? new Log(echoToConsole: false) : new Log(Path.Combine(folder, LogFileName)));
+        var prefs = options.InMemory ? PreferenceStore.InMemory(log) : new PreferenceStore(folder, log);
         // Every run of the game starts somewhere else; tests and benches pass a seed to repeat one.
         int seed = options.Seed ?? Random.Shared.Next();
         var scene = new Scene(log, prefs)
@@ -154,9 +160,31 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < frames; i++) Scene.Tick(frameDt);
     }
 
-    /// <summary>Saves the player's choices and closes the log.</summary>
+    /// <summary>The warm-up ride started by <see cref="StartWarmUp"/>; null before.</summary>
+    public RideWarmUp? WarmUp { get; private set; }
+
+    /// <summary>
+    /// Starts riding a hidden motorbike in a scene of its own on a background thread (<see cref="RideWarmUp"/>),
+    /// so the player's first ride runs compiled code; call once the menu is on screen. Nothing of this scene changes.
+    /// </summary>
+    public void StartWarmUp()
+    {
+        if (WarmUp != null) return;
+        var warmUp = WarmUp = RideWarmUp.Start(Scene.Log);
+        // Once the player rides, the ride has the cores and the compiler to itself; what was warmed so far stays warm.
+        FrameStage? watch = null;
+        watch = Scene.Stages.Add(FramePoint.EndOfFrame, "warm-up: ends when a ride starts", _ =>
+        {
+            if (!warmUp.Done.IsCompleted && MenuManager.Instance?.menuCamera is not { ActiveSelf: false }) return;
+            warmUp.RequestStop();
+            Scene.Stages.Remove(watch!);
+        });
+    }
+
+    /// <summary>Ends the warm-up, saves the player's choices and closes the log.</summary>
     public void Dispose()
     {
+        WarmUp?.Stop();
         OnlineSession.Shutdown(Scene);
         Scene.Prefs.Save();
         if (ownsLog) Scene.Log.Dispose();

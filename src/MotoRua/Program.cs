@@ -33,6 +33,7 @@ var unthrottled = new Option<bool>("--unthrottled")
 {
     Description = "Draw as fast as possible, without vertical sync or a frame cap (for benchmarks).",
 };
+var noWarmUp = new Option<bool>("--no-warm-up") { Description = "Do not warm up the riding code behind the menu (for comparisons)." };
 var seed = new Option<int?>("--seed")
 {
     Description = "Seed of the run's random choices (spawn point, traffic); default: a new one each run.",
@@ -54,7 +55,7 @@ prefs.Validators.Add(r =>
 
 var root = new RootCommand("MotoRua: ride a motorbike through town.")
 {
-    frames, screenshot, quality, prefs, windowed, fullscreen, start, server, noShadows, ride, seed, unthrottled,
+    frames, screenshot, quality, prefs, windowed, fullscreen, start, server, noShadows, ride, seed, unthrottled, noWarmUp,
 };
 root.Validators.Add(r =>
 {
@@ -97,11 +98,18 @@ root.SetAction(parse =>
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
     scene.Graphics.Fullscreen = full;
-    var run = GameWindow.Run(scene, new WindowOptions { Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled) });
+    // Behind a menu page, a hidden ride warms up the code of the first ride (not for a ride that starts at once).
+    bool warmUp = !parse.GetValue(ride) && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp);
+    var run = GameWindow.Run(scene, new WindowOptions
+    {
+        Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled),
+        FirstFramePresented = warmUp ? host.StartWarmUp : null,
+    });
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
             $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0} B allocated), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
+            $"after the first 10 frames, the longest {run.FrameMilliseconds.Skip(10).DefaultIfEmpty().Max():0.0} ms and {run.FrameMilliseconds.Skip(10).Count(ms => ms > 25):0} over 25 ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
         if (run.FirstPresented is DateTime first)
         {

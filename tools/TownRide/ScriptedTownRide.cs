@@ -35,13 +35,17 @@ public static class ScriptedTownRide
         }
     }
 
-    /// <summary>Boots the game in a fresh preference folder and starts offline play; the ride object is the host's player.</summary>
-    public static (GameHost Host, FakeInput Input, string Prefs) Start(int seed, Log? log = null)
+    /// <summary>
+    /// Boots the game in a fresh preference folder and starts offline play; the ride object is the host's player.
+    /// <paramref name="menuStay"/> runs the menu's frames before the player presses play.
+    /// </summary>
+    public static (GameHost Host, FakeInput Input, string Prefs) Start(int seed, Log? log = null, Action<GameHost>? menuStay = null)
     {
         var input = new FakeInput();
         string prefs = Directory.CreateTempSubdirectory("motorua-townride-").FullName;
         var host = GameHost.Boot(new GameHostOptions { PrefsFolder = prefs, Seed = seed, Log = log ?? Log.CreateCapturing(), Input = input });
         host.Tick(Frame);
+        menuStay?.Invoke(host);
         host.StartAt("play");
         host.Tick(Frame);
         return (host, input, prefs);
@@ -49,11 +53,11 @@ public static class ScriptedTownRide
 
     /// <summary>
     /// Rides <paramref name="seconds"/> of the script and returns the ride's record: the motorbike's pose after
-    /// every frame, then every node's pose at the end, as the bits of their floats.
+    /// every frame, then every node's pose and the number of rigid bodies at the end, as the bits of their floats.
     /// </summary>
-    public static List<string> Ride(int seed, float seconds)
+    public static List<string> Ride(int seed, float seconds, Log? log = null, Action<GameHost>? menuStay = null)
     {
-        var (host, input, prefs) = Start(seed);
+        var (host, input, prefs) = Start(seed, log, menuStay);
         try
         {
             var ride = host.Scene.FindFirst<MotoInstantiate>()?.moto?.Node ?? throw new InvalidOperationException("no motorbike was spawned");
@@ -66,6 +70,7 @@ public static class ScriptedTownRide
                 record.Add($"{frame} {Bits(ride.Position)} {Bits(ride.Rotation)}");
             }
             host.Scene.ForEachNode(n => record.Add($"{n.Name} {Bits(n.Position)} {Bits(n.Rotation)}"));
+            record.Add($"bodies {host.Scene.Physics.BodyCount}");
             return record;
         }
         finally

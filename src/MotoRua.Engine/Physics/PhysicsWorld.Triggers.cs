@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace MotoRua.Engine;
 
@@ -71,11 +72,38 @@ public sealed partial class PhysicsWorld
                 var b = (RigidBodyShape)candidates[k];
                 var ba = a.RigidBody;
                 var bb = b.RigidBody;
-                if (!NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
+                if (!Inside(box, b) && !NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
                 currentKeys.Add(key);
                 currentPairs.Add(new TriggerPair(key, trigger, other));
             }
         }
+    }
+
+    // Further inside than this, a shape overlaps a box whatever the general test's rounding.
+    private const float InsideMargin = 0.01f;
+
+    /// <summary>
+    /// Whether the box <paramref name="bounds"/> lies wholly inside <paramref name="proxy"/> when that is a scenery box
+    /// (a static box collider: the shape itself, posed by its holder). Every car drives inside a few district
+    /// triggers hundreds of metres across; this answers those pairs for a fraction of the general overlap test,
+    /// with the same answer, and leaves every other case to it.
+    /// </summary>
+    private static bool Inside(in JBoundingBox bounds, RigidBodyShape proxy)
+    {
+        if (proxy is not BoxShape box) return false;
+        var holder = box.RigidBody;
+        var rotation = JMatrix.CreateFromQuaternion(holder.Orientation);
+        var abs = rotation;
+        abs.M11 = MathF.Abs(abs.M11); abs.M12 = MathF.Abs(abs.M12); abs.M13 = MathF.Abs(abs.M13);
+        abs.M21 = MathF.Abs(abs.M21); abs.M22 = MathF.Abs(abs.M22); abs.M23 = MathF.Abs(abs.M23);
+        abs.M31 = MathF.Abs(abs.M31); abs.M32 = MathF.Abs(abs.M32); abs.M33 = MathF.Abs(abs.M33);
+        // The bounds' centre and half extents in the box's own frame.
+        var centre = JVector.TransposedTransform(bounds.Center - holder.Position, rotation);
+        var reach = JVector.TransposedTransform((bounds.Max - bounds.Min) * 0.5f, abs);
+        var half = box.Size * 0.5f;
+        return MathF.Abs(centre.X) + reach.X < half.X - InsideMargin
+            && MathF.Abs(centre.Y) + reach.Y < half.Y - InsideMargin
+            && MathF.Abs(centre.Z) + reach.Z < half.Z - InsideMargin;
     }
 
     /// <summary>A collider leaving the world leaves its triggers too: the other side hears the exit.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -112,6 +113,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        long mark = StepTimes == null ? 0 : Stopwatch.GetTimestamp();
         SyncStatics();
         SortBodiesByDepth();
         for (int i = 0; i < bodies.Count; i++)
@@ -121,13 +123,38 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMaterials(rb.colliders);
         }
         PreJoints(dt);
+        Lap(StepPhase.Prepare, ref mark);
         world.Step(dt, false);
+        Lap(StepPhase.Solve, ref mark);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         // Only now, with every node written, is a later change of a node's pose a script's move.
         for (int i = 0; i < bodies.Count; i++) bodies[i].seenPoseVersion = bodies[i].Node.CleanPoseVersion();
+        Lap(StepPhase.WriteBack, ref mark);
         UpdateTriggers();
+        Lap(StepPhase.Triggers, ref mark);
         DeliverContacts();
         DeliverTriggers();
+        Lap(StepPhase.Callbacks, ref mark);
+    }
+
+    /// <summary>The parts of <see cref="Step"/> that <see cref="StepTimes"/> times.</summary>
+    internal enum StepPhase { Prepare, Solve, WriteBack, Triggers, Callbacks }
+
+    /// <summary>
+    /// When set (benches), the last step's time in each <see cref="StepPhase"/>, in stopwatch ticks; the solver's
+    /// own split is <see cref="SolverTimings"/>.
+    /// </summary>
+    internal long[]? StepTimes;
+
+    /// <summary>The last step's time in each of the solver's phases, milliseconds (names: <see cref="World.Timings"/>).</summary>
+    internal ReadOnlySpan<double> SolverTimings => world.DebugTimings;
+
+    private void Lap(StepPhase phase, ref long mark)
+    {
+        if (StepTimes == null) return;
+        long now = Stopwatch.GetTimestamp();
+        StepTimes[(int)phase] = now - mark;
+        mark = now;
     }
 
     // Static colliders are only looked at when their node moved or their material is not the default one, so
@@ -292,8 +319,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Takes a body out of the world. Its engine body stays behind, static, shapeless and asleep, so the body
-    /// can come back without allocating (until it is destroyed: <see cref="Discard(RigidBody)"/>).
+    /// Takes a body out of the world. Its engine body stays behind, shapeless, still and asleep, so the body can
+    /// come back without allocating (until it is destroyed: <see cref="Discard(RigidBody)"/>). It keeps its motion
+    /// type: a limb turned static and back would rebuild the engine's islands through its kept joints each crash.
     /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
@@ -306,7 +334,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // The engine body's velocities can only be read while it is still in the world.
         rb.ForgetBody();
         engineBody.EnableCcd = false;
-        engineBody.MotionType = MotionType.Static;
+        ref var data = ref engineBody.Data;
+        data.Velocity = data.AngularVelocity = JVector.Zero;
+        engineBody.SetActivationState(false);
         rb.spareBody = engineBody;
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not

@@ -32,6 +32,9 @@ public sealed class PreferenceStore
     // Set when a damaged file could not be set aside: saving over it would lose what it holds.
     bool saveRefused;
 
+    // Kept in memory only: nothing is read or written.
+    readonly bool inMemory;
+
     /// <summary>Opens the store in <paramref name="folder"/> (or <see cref="DefaultFolder"/> when null) and loads its file.</summary>
     public PreferenceStore(string? folder, Log log)
     {
@@ -41,7 +44,17 @@ public sealed class PreferenceStore
         Load();
     }
 
-    /// <summary>The folder holding the preference file.</summary>
+    /// <summary>A store that starts empty and keeps its values in memory only: no file is read or written.</summary>
+    public static PreferenceStore InMemory(Log log) => new(log);
+
+    PreferenceStore(Log log)
+    {
+        this.log = log;
+        Folder = FilePath = "";
+        inMemory = true;
+    }
+
+    /// <summary>The folder holding the preference file; empty for a store kept in memory.</summary>
     public string Folder { get; }
 
     /// <summary>Full path of the preference file.</summary>
@@ -167,6 +180,7 @@ public sealed class PreferenceStore
     {
         // A failed save is tried again on the next change or at exit, not every frame.
         HasUnsavedChanges = false;
+        if (inMemory) return true;
         if (saveRefused)
         {
             log.Error($"Preferences not saved: the damaged file {FilePath} could not be set aside.");

@@ -90,7 +90,7 @@ public sealed class ReplayStandIns
     /// <summary>Poses the copies as held step <paramref name="step"/> of <paramref name="buffer"/> recorded the traffic.</summary>
     public void Show(ReplayBuffer buffer, int step)
     {
-        // A vehicle built while the replay plays (the menu's traffic lives on behind it) is hidden too.
+        // The menu's traffic lives on behind a replay: a vehicle back on the road or built meanwhile is hidden too.
         HideLiveTraffic();
         Array.Clear(used);
         for (int slot = 0; slot < buffer.Vehicles; slot++)
@@ -113,6 +113,9 @@ public sealed class ReplayStandIns
 
     private void HideLiveTraffic()
     {
+        // One back from its pool on the road again has its renderers and lights switched as when it was new.
+        foreach (var part in switchedOff)
+            if (part.Enabled && !part.IsDestroyed) part.Enabled = false;
         var all = AIVehicle.All(scene);
         for (int i = 0; i < all.Count; i++)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
 
@@ -40,8 +39,9 @@ public sealed class AIVehicle : Component
     private RigidBody? body;
     private AudioSource? engineSound;
     private bool reportedNoTarget;
-    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks without allocating.
-    private Action? checkDistance;
+    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks, and a vehicle
+    // knocked loose its recovery, without allocating.
+    private Action? checkDistance, broken;
 
     private static readonly Vector3 SlantRight = new(MathF.Sin(SlantDegrees * MathF.PI / 180f), 0f, MathF.Cos(SlantDegrees * MathF.PI / 180f));
     private static readonly Vector3 SlantLeft = SlantRight with { X = -SlantRight.X };
@@ -61,6 +61,7 @@ public sealed class AIVehicle : Component
     protected override void Awake()
     {
         checkDistance = CheckDistance;
+        broken = Broken;
         var all = built[Scene];
         if (all == null) built[Scene] = all = [];
         all.Add(this);
@@ -188,13 +189,12 @@ public sealed class AIVehicle : Component
         if (body != null) body.IsKinematic = false;
         engineSound?.Stop();
         failed = true;
-        StartCoroutine(Broken());
+        Invoke(broken ??= Broken, KnockedLooseSeconds);
     }
 
-    /// <summary>Lies loose for seven seconds, then drives on from wherever it came to rest.</summary>
-    public IEnumerator Broken()
+    /// <summary>Seven seconds after the hit: drives on from wherever it came to rest.</summary>
+    public void Broken()
     {
-        yield return new WaitForSeconds(KnockedLooseSeconds);
         if (body != null) body.IsKinematic = true;
         engineSound?.Play();
         failed = false;

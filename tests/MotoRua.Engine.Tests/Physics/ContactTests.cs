@@ -145,13 +145,7 @@ public sealed class ContactTests
         var car = w.Box(Vector3.Zero, name: "car");
         car.IsKinematic = true;
         car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(5f, 0f, 0f);
-        int enteredAt = -1, exitedAt = -1;
-        for (int i = 0; i < 400; i++)
-        {
-            w.Step();
-            if (events.Enters == 1 && enteredAt < 0) enteredAt = i;
-            if (events.Exits == 1 && exitedAt < 0) exitedAt = i;
-        }
+        var (enteredAt, exitedAt) = FirstEnterAndExit(w, events, 400);
         // Touching from x = 8.5 to 11.5 at 5 m/s: 0.6 s of overlap.
         Assert.InRange(enteredAt, 168, 172);
         Assert.InRange(exitedAt - enteredAt, 58, 62);
@@ -172,6 +166,44 @@ public sealed class ContactTests
         parked.Node.GetComponent<BoxCollider>()!.Enabled = false;
         w.Step();
         Assert.Equal(1, events.Exits);
+    }
+
+    [Fact]
+    public void A_body_driven_through_a_turned_and_offset_static_trigger_is_inside_exactly_while_it_overlaps()
+    {
+        // A band 6 m wide and 40 m long, turned 45° across the car's path, 0..4 m high (its centre lifted on the node).
+        var w = new PhysicsScene();
+        var zoneNode = w.Scene.CreateNode("district");
+        zoneNode.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var zone = zoneNode.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(6f, 4f, 40f);
+        zone.Center = new Vector3(0f, 2f, 0f);
+        zone.IsTrigger = true;
+        var events = zoneNode.AddComponent<Recorder>();
+        // Off the band's centre, so a band turned the other way would be crossed elsewhere.
+        var car = w.Box(new Vector3(5f, 1f, -30f), name: "car");
+        car.IsKinematic = true;
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(0f, 0f, 5f);
+        var (enteredAt, exitedAt) = FirstEnterAndExit(w, events, 1000);
+        // Across the band the 1 m cube reaches 0.71 m: it touches while |5 - z| sin 45° < 3.71, from z = -0.24 to
+        // 10.24 m: at 5 m/s in at 5.95 s and 2.1 s inside, once.
+        Assert.InRange(enteredAt, 593, 597);
+        Assert.InRange(exitedAt - enteredAt, 208, 212);
+        Assert.Equal((1, 1), (events.Enters, events.Exits));
+        Assert.InRange(events.Stays, 206, 212);
+    }
+
+    // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
+    private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)
+    {
+        int enteredAt = -1, exitedAt = -1;
+        for (int i = 0; i < steps; i++)
+        {
+            w.Step();
+            if (events.Enters == 1 && enteredAt < 0) enteredAt = i;
+            if (events.Exits == 1 && exitedAt < 0) exitedAt = i;
+        }
+        return (enteredAt, exitedAt);
     }
 
     internal sealed class Recorder : Component
