@@ -38,8 +38,8 @@ public static class BenchSuites
         new("sounds", "OUTDIR: writes the synthesised motorbike sounds as WAV files", SoundExport.Run),
         new("startup", "[EXE] [runs]: launch to the first presented menu frame (needs a display)", StartupTime.Run),
         new("town-frames", "[quality] [frames] [--no-traffic]: window frame times riding in town with its traffic at the cap, or empty (needs a display)", TownFrames.Run),
-        new("net", "the room server relaying 160 clients against a bare LiteNetLib relay, one JSON line", NetBench.Run),
-        new("net-server", "ours|bare: the server side of net, started by it", NetBench.RunServer),
+        new("net", "[--floor]: the room server relaying 160 clients against a bare LiteNetLib relay (and a plain socket relay), one JSON line", NetBench.Run),
+        new("net-server", "ours|bare|floor: the server side of net, started by it", NetBench.RunServer),
         new("online", "[frames]: two games riding in one room: stream bytes up and down per rider per second, and the frame cost eleven other riders add to one game, one JSON line",
             OnlineBench.Run),
     ];
