@@ -23,14 +23,20 @@ public sealed class ReplayTraffic
     private readonly Scene scene;
     private readonly List<object> modelKeys = new(16);
     private readonly List<VehicleParts> samples = new(16);
-    // Each vehicle's model and parts, worked out when it is first recorded: pooled vehicles live long.
+    // Each vehicle's model and parts, worked out once: pooled vehicles live long.
     private readonly Dictionary<AIVehicle, (byte Model, VehicleParts Parts)> known = new(64);
     private readonly ReplayVehicle[] step = new ReplayVehicle[Slots];
     private readonly AIVehicle?[] nearest = new AIVehicle?[Slots];
     private readonly float[] distances = new float[Slots];
     private bool reportedModels;
 
-    public ReplayTraffic(Scene scene) => this.scene = scene;
+    /// <summary>A recording of <paramref name="scene"/>'s traffic, knowing every vehicle built so far (the pool's too), so a step allocates nothing.</summary>
+    public ReplayTraffic(Scene scene)
+    {
+        this.scene = scene;
+        foreach (var v in AIVehicle.All(scene))
+            if (!v.Node.IsDestroyed) Learn(v, out _);
+    }
 
     /// <summary>Models recorded so far; a step's model m is <see cref="Sample"/>(m − 1).</summary>
     public int Models => samples.Count;
