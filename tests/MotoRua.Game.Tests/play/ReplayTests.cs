@@ -11,15 +11,19 @@ public sealed class ReplayTests
     public void The_ring_keeps_the_last_steps_and_no_more()
     {
         const int capacity = (int)(ReplayRecorder.Seconds / Step);
-        var buffer = new ReplayBuffer([true, false], capacity);
+        var buffer = new ReplayBuffer([true, false], capacity, vehicles: 2);
         var positions = new Vector3[2];
         var rotations = new Quaternion[2];
+        // Two vehicles a step on the first lap, then one on odd steps: the second slot is empty, not the last lap's.
+        static ReplayVehicle Car(int step, int slot) =>
+            new((byte)(1 + slot), (ReplayVehicleLamps)(step % 8), new Vector3(step, slot, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, step));
         for (int step = 0; step < capacity + 250; step++)
         {
             positions[0] = new Vector3(step, 0f, 0f);
             positions[1] = new Vector3(0f, step, 0f);
             rotations[1] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.001f);
-            buffer.Record(positions, rotations, new ReplayFrame((ReplayLights)(step % 16), step % 3 == 0, (uint)step * 2654435761u, step * 0.25f));
+            ReplayVehicle[] cars = step < capacity || step % 2 == 0 ? [Car(step, 0), Car(step, 1)] : [Car(step, 0)];
+            buffer.Record(positions, rotations, new ReplayFrame((ReplayLights)(step % 16), step % 3 == 0, (uint)step * 2654435761u, step * 0.25f), cars);
             Assert.Equal(Math.Min(step + 1, capacity), buffer.Count);
         }
         Assert.Equal(250f, buffer.Pose(0, 0).Position.X);
@@ -29,6 +33,10 @@ public sealed class ReplayTests
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (capacity + 249) * 0.001f), buffer.Pose(capacity - 1, 1).Rotation);
         int last = capacity + 249;
         Assert.Equal(new ReplayFrame((ReplayLights)(last % 16), last % 3 == 0, (uint)last * 2654435761u, last * 0.25f), buffer.Frame(capacity - 1));
+        Assert.Equal((Car(250, 0), Car(250, 1)), (buffer.Vehicle(0, 0), buffer.Vehicle(0, 1)));
+        Assert.Equal((Car(last, 0), default), (buffer.Vehicle(capacity - 1, 0), buffer.Vehicle(capacity - 1, 1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => buffer.Vehicle(0, 2));
+        Assert.Throws<ArgumentException>(() => buffer.Record(positions, rotations, default, new ReplayVehicle[3]));
         Assert.Throws<ArgumentOutOfRangeException>(() => buffer.Pose(capacity, 0));
         Assert.Throws<ArgumentException>(() => buffer.Record(new Vector3[3], new Quaternion[3], default));
         // Lamps and sounds included, a minute is well inside 8 MB.
