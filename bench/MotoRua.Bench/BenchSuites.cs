@@ -33,7 +33,7 @@ public static class BenchSuites
             RideSteps.Run),
         new("traffic", "[seed] [--no-traffic]: the town's traffic at its cap during the scripted ride, one JSON line (vehicles' frame cost, fixed step mean/p99, bytes per frame)",
             TrafficBench.Run),
-        new("replay", "the replay's recording riding the test ground: cost per fixed step, bytes per second and for 60 s, bytes allocated per step, one JSON line",
+        new("replay", "the replay's recording on the scripted town ride with traffic: cost per fixed step, bytes per second and for 60 s, bytes allocated per step, one JSON line",
             ReplayBench.Run),
         new("sounds", "OUTDIR: writes the synthesised motorbike sounds as WAV files", SoundExport.Run),
         new("startup", "[EXE] [runs]: launch to the first presented menu frame (needs a display)", StartupTime.Run),

@@ -52,12 +52,23 @@ public sealed class AIVehicle : Component
     /// <summary>Sensor ray length for a top speed: a tenth of it in whole units, 4 to 5.</summary>
     public static float RayLength(int maxVelocity) => Math.Clamp(maxVelocity / 10, 4, 5);
 
+    private static readonly SceneLocal<List<AIVehicle>> built = new();
+
+    /// <summary>Every vehicle of <paramref name="scene"/> built and not destroyed, on the road or parked in a pool.</summary>
+    public static IReadOnlyList<AIVehicle> All(Scene scene) => built[scene] ?? [];
+
     /// <inheritdoc/>
     protected override void Awake()
     {
         checkDistance = CheckDistance;
         broken = Broken;
+        var all = built[Scene];
+        if (all == null) built[Scene] = all = [];
+        all.Add(this);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => built[Scene]?.Remove(this);
 
     /// <inheritdoc/>
     protected override void Start()
