@@ -16,15 +16,16 @@ namespace MotoRua.Bench;
 /// of the same bytes that forwards every message on its own. Each server runs as a child process of this one, so its CPU time is its own; the clients
 /// run here in LiteNetLib's manual mode, on one thread.
 /// </summary>
-public static class NetBench
+public static partial class NetBench
 {
     private const int Clients = 160, RoomSize = 12, Rate = 20;
     // Long enough for the path MTU to be found and the JIT to settle: the window measures relaying only.
     private const double WarmupSeconds = 8, WindowSeconds = 10;
 
-    /// <summary>The parent: both servers in turn, then one JSON line.</summary>
+    /// <summary>The parent: both servers in turn (and with --floor a plain socket relay first), then one JSON line.</summary>
     public static int Run(string[] args)
     {
+        if (args.Contains("--floor") && Measure("floor", RunRawClients) == null) return 1;
         var ours = Measure("ours", RunOurClients);
         var bare = Measure("bare", RunBareClients);
         if (ours == null || bare == null) return 1;
@@ -41,11 +42,15 @@ public static class NetBench
         // This same program, through its app host or through `dotnet bench.dll`.
         string exe = Environment.ProcessPath!;
         string[] prefix = Path.GetFileNameWithoutExtension(exe) == "dotnet" ? [typeof(NetBench).Assembly.Location] : [];
-        using var child = Process.Start(new ProcessStartInfo(exe, [.. prefix, "net-server", kind])
+        var start = new ProcessStartInfo(exe, [.. prefix, "net-server", kind])
         {
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
-        })!;
+        };
+        // Without dynamic PGO the JIT is done within the warm-up; with it, code that runs once a second
+        // (the directory's beat, pings) is still recompiled minutes later, and the window would count that.
+        start.Environment["DOTNET_TieredPGO"] = "0";
+        using var child = Process.Start(start)!;
         string? ready = child.StandardOutput.ReadLine();
         if (ready == null || !ready.StartsWith("port ", StringComparison.Ordinal))
         {
@@ -73,7 +78,13 @@ public static class NetBench
         string kind = args.Length > 0 ? args[0] : "ours";
         Action stop;
         int port;
-        if (kind == "bare")
+        if (kind == "floor")
+        {
+            var relay = new RawRelay();
+            port = relay.Port;
+            stop = relay.Stop;
+        }
+        else if (kind == "bare")
         {
             var relay = new BareRelay();
             port = relay.Port;
@@ -184,14 +195,19 @@ public static class NetBench
         return new Figures(100 * cpu / seconds, up / Clients / seconds, down / Clients / seconds, rtts.Count > 0 ? rtts[rtts.Count / 2] : double.NaN);
     }
 
+    /// <summary>The bytes our clients send a tick: a stream message with one ride's state.</summary>
+    private static int OurStreamMessageBytes()
+    {
+        var state = new NetStreamWriter();
+        new RideState([], 0).WriteStream(state);
+        return 2 + StreamBatch.EntrySize(state.Length);
+    }
+
     private static Figures RunBareClients(int port, Func<double> serverCpu)
     {
         var managers = new List<NetManager>();
         var peers = new List<NetPeer?>();
-        // the same bytes our clients send a tick: a stream message with one ride's state
-        var state = new NetStreamWriter();
-        new RideState([], 0).WriteStream(state);
-        var payload = new byte[2 + StreamBatch.EntrySize(state.Length)];
+        var payload = new byte[OurStreamMessageBytes()];
         for (int i = 0; i < Clients; i++)
         {
             var listener = new EventBasedNetListener();
@@ -200,9 +216,35 @@ public static class NetBench
             managers.Add(m);
             peers.Add(m.Connect("127.0.0.1", port, ""));
         }
-        var clock = Stopwatch.StartNew();
         var next = Enumerable.Range(0, Clients).Select(i => i * (1.0 / Rate) / Clients).ToArray();
-        double last = 0, cpu0 = 0, t0 = 0;
+        var last = new double[Clients];
+        var (seconds, cpu) = DriveClients(serverCpu, (i, now, _) =>
+        {
+            if (now >= next[i] && peers[i] is { ConnectionState: ConnectionState.Connected } p)
+            {
+                p.Send(payload, DeliveryMethod.Sequenced);
+                next[i] += 1.0 / Rate;
+            }
+            managers[i].ManualUpdate((float)((now - last[i]) * 1000));
+            managers[i].PollEvents();
+            last[i] = now;
+        });
+        // over warm-up and window both: only a check that the relay carried the whole load
+        double up = managers.Sum(m => m.Statistics.BytesSent + 28.0 * m.Statistics.PacketsSent);
+        double down = managers.Sum(m => m.Statistics.BytesReceived + 28.0 * m.Statistics.PacketsReceived);
+        double all = WarmupSeconds + seconds;
+        foreach (var m in managers) m.Stop();
+        return new Figures(100 * cpu / seconds, up / Clients / all, down / Clients / all, double.NaN);
+    }
+
+    /// <summary>
+    /// The clients' loop: each client's turn about every millisecond through the warm-up and the window;
+    /// returns the window's length and the server's CPU seconds within it.
+    /// </summary>
+    private static (double Seconds, double Cpu) DriveClients(Func<double> serverCpu, Action<int, double, bool> turn)
+    {
+        var clock = Stopwatch.StartNew();
+        double cpu0 = 0, t0 = 0;
         bool measuring = false;
         while (clock.Elapsed.TotalSeconds < WarmupSeconds + WindowSeconds)
         {
@@ -213,26 +255,10 @@ public static class NetBench
                 cpu0 = serverCpu();
                 t0 = now;
             }
-            for (int i = 0; i < Clients; i++)
-            {
-                if (now >= next[i] && peers[i] is { ConnectionState: ConnectionState.Connected } p)
-                {
-                    p.Send(payload, DeliveryMethod.Sequenced);
-                    next[i] += 1.0 / Rate;
-                }
-                managers[i].ManualUpdate((float)((now - last) * 1000));
-                managers[i].PollEvents();
-            }
-            last = now;
+            for (int i = 0; i < Clients; i++) turn(i, now, measuring);
             Thread.Sleep(1);
         }
-        double seconds = clock.Elapsed.TotalSeconds - t0, cpu = serverCpu() - cpu0;
-        // over warm-up and window both: only a check that the relay carried the whole load
-        double up = managers.Sum(m => m.Statistics.BytesSent + 28.0 * m.Statistics.PacketsSent);
-        double down = managers.Sum(m => m.Statistics.BytesReceived + 28.0 * m.Statistics.PacketsReceived);
-        double all = clock.Elapsed.TotalSeconds;
-        foreach (var m in managers) m.Stop();
-        return new Figures(100 * cpu / seconds, up / Clients / all, down / Clients / all, double.NaN);
+        return (clock.Elapsed.TotalSeconds - t0, serverCpu() - cpu0);
     }
 
     /// <summary>The comparison: every message forwarded to each other member of the sender's room as it arrives.</summary>

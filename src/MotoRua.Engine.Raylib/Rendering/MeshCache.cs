@@ -17,6 +17,9 @@ internal sealed class MeshCache : IDisposable
     private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, long> lastUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> idle = [];
+    // Part lists of freed copies by length: a mesh coming back into view after a while (a vehicle type not
+    // seen for half a minute) is uploaded again without allocating.
+    private readonly Dictionary<int, Stack<RlMesh?[]>> spareParts = new();
     private long frame;
 
     /// <summary>Counts frames and frees the copies idle for <see cref="IdleFrames"/> (checked now and then).</summary>
@@ -35,7 +38,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (!uploaded.TryGetValue(mesh, out var parts))
         {
-            parts = new RlMesh?[mesh.SubMeshes.Length];
+            parts = spareParts.TryGetValue(mesh.SubMeshes.Length, out var spare) && spare.TryPop(out var kept) ? kept : new RlMesh?[mesh.SubMeshes.Length];
             for (int s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
             uploaded[mesh] = parts;
         }
@@ -75,6 +78,9 @@ internal sealed class MeshCache : IDisposable
         if (!uploaded.Remove(mesh, out var parts)) return;
         foreach (var p in parts)
             if (p is { } m) Raylib_cs.Raylib.UnloadMesh(m);
+        Array.Clear(parts);
+        if (!spareParts.TryGetValue(parts.Length, out var spare)) spareParts[parts.Length] = spare = new Stack<RlMesh?[]>();
+        spare.Push(parts);
     }
 
     public void Dispose()

@@ -319,8 +319,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Takes a body out of the world. Its engine body stays behind, static, shapeless and asleep, so the body
-    /// can come back without allocating (until it is destroyed: <see cref="Discard(RigidBody)"/>).
+    /// Takes a body out of the world. Its engine body stays behind, shapeless, still and asleep, so the body can
+    /// come back without allocating (until it is destroyed: <see cref="Discard(RigidBody)"/>). It keeps its motion
+    /// type: a limb turned static and back would rebuild the engine's islands through its kept joints each crash.
     /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
@@ -333,7 +334,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // The engine body's velocities can only be read while it is still in the world.
         rb.ForgetBody();
         engineBody.EnableCcd = false;
-        engineBody.MotionType = MotionType.Static;
+        ref var data = ref engineBody.Data;
+        data.Velocity = data.AngularVelocity = JVector.Zero;
+        engineBody.SetActivationState(false);
         rb.spareBody = engineBody;
         bodies.Remove(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not

@@ -29,7 +29,7 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? world;
     internal JBody? body;
-    // The engine body kept, static and shapeless, while this body is switched off.
+    // The engine body kept, shapeless and asleep, while this body is switched off.
     internal JBody? spareBody;
     internal int id;
     internal readonly List<Collider> colliders = new();

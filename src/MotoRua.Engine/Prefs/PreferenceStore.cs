@@ -35,6 +35,12 @@ public sealed class PreferenceStore
     // Kept in memory only: nothing is read or written.
     readonly bool inMemory;
 
+    // Kept from save to save, so writing the file (a new best while riding) allocates next to nothing.
+    readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    readonly List<string> saveKeys = new();
+    Utf8JsonWriter? saveWriter;
+    string? tempPath;
+
     /// <summary>Opens the store in <paramref name="folder"/> (or <see cref="DefaultFolder"/> when null) and loads its file.</summary>
     public PreferenceStore(string? folder, Log log)
     {
@@ -186,11 +192,12 @@ public sealed class PreferenceStore
             log.Error($"Preferences not saved: the damaged file {FilePath} could not be set aside.");
             return false;
         }
-        string temp = FilePath + TempSuffix;
+        string temp = tempPath ??= FilePath + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            // Unbuffered: the whole file is written in one call.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
@@ -312,40 +319,44 @@ public sealed class PreferenceStore
         };
     }
 
-    byte[] Serialize()
+    ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        saveBuffer.ResetWrittenCount();
+        var w = saveWriter ??= new Utf8JsonWriter(saveBuffer, WriterOptions);
+        w.Reset(saveBuffer);
+        w.WriteStartObject();
+        // Sorted keys keep the file stable from one save to the next.
+        saveKeys.Clear();
+        foreach (string key in entries.Keys) saveKeys.Add(key);
+        saveKeys.Sort(StringComparer.Ordinal);
+        foreach (string key in saveKeys)
         {
-            w.WriteStartObject();
-            // Sorted keys keep the file stable from one save to the next.
-            foreach (KeyValuePair<string, Entry> pair in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+            Entry e = entries[key];
+            w.WriteStartObject(key);
+            switch (e.Kind)
             {
-                Entry e = pair.Value;
-                w.WriteStartObject(pair.Key);
-                switch (e.Kind)
-                {
-                    case Kind.Int:
-                        w.WriteString("t", "i");
-                        w.WriteNumber("v", e.Int);
-                        break;
-                    case Kind.Float:
-                        w.WriteString("t", "f");
-                        if (float.IsFinite(e.Float))
-                            w.WriteNumber("v", e.Float);
-                        else
-                            w.WriteString("v", e.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("t", "s");
-                        w.WriteString("v", e.Text);
-                        break;
-                }
-                w.WriteEndObject();
+                case Kind.Int:
+                    w.WriteString("t", "i");
+                    w.WriteNumber("v", e.Int);
+                    break;
+                case Kind.Float:
+                    w.WriteString("t", "f");
+                    if (float.IsFinite(e.Float))
+                        w.WriteNumber("v", e.Float);
+                    else
+                        w.WriteString("v", e.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    w.WriteString("t", "s");
+                    w.WriteString("v", e.Text);
+                    break;
             }
             w.WriteEndObject();
         }
-        return buffer.WrittenSpan.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        saveKeys.Clear();
+        return saveBuffer.WrittenSpan;
     }
 
     void SetAside(bool move)

@@ -66,6 +66,9 @@ public sealed class Node
     /// <summary>True once destroyed (or marked for destruction at the end of this frame).</summary>
     public bool IsDestroyed => destroying;
 
+    /// <summary>The template this object was built from: set on the root of <see cref="Scene.Instantiate(Template, Vector3, Quaternion, Node?)"/>, else null.</summary>
+    public Template? Template { get; internal set; }
+
     /// <summary>The parent node, or null for a root.</summary>
     public Node? Parent { get; private set; }
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace MotoRua.Engine;
 
 /// <summary>
-/// The local poses and active flags of a node's tree below its root, recorded once (when the object is new)
-/// and put back by <see cref="Scene.Reuse"/>. The tree must keep its shape: nodes added later are not known.
+/// The local poses and active flags of a node's tree below its root, and whether each of its components is
+/// enabled, recorded once (when the object is new) and put back by <see cref="Scene.Reuse"/>. The tree must
+/// keep its shape: nodes and components added later are not known.
 /// </summary>
 public sealed class NodeLayout
 {
@@ -13,6 +14,8 @@ public sealed class NodeLayout
     private readonly Vector3[] positions;
     private readonly Quaternion[] rotations;
     private readonly Vector3[] scales;
+    private readonly Component[] components;
+    private readonly bool[] enabled;
 
     private NodeLayout(List<Node> below)
     {
@@ -29,6 +32,8 @@ public sealed class NodeLayout
             rotations[i] = n.LocalRotation;
             scales[i] = n.LocalScale;
         }
+        components = [.. nodes.SelectMany(n => n.components)];
+        enabled = [.. components.Select(c => c.Enabled)];
     }
 
     /// <summary>Records the tree of <paramref name="root"/> as it is now.</summary>
@@ -58,5 +63,7 @@ public sealed class NodeLayout
             n.LocalScale = scales[i];
             n.SetActive(active[i]);
         }
+        // Parked, the tree is inactive: switching components here wakes or stops nothing.
+        for (int i = 0; i < components.Length; i++) components[i].Enabled = enabled[i];
     }
 }

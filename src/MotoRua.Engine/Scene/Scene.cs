@@ -393,7 +393,7 @@ public sealed partial class Scene
     public Node Instantiate(Template template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
         using var entered = Enter();
-        var root = new Node(this, template.Name) { constructing = true };
+        var root = new Node(this, template.Name) { constructing = true, Template = template };
         root.Attach(parent);
         root.Position = position;
         root.Rotation = rotation;

@@ -22,6 +22,8 @@ public sealed class StuntNotice : Component
 
     private StuntMeter? meter;
     private float shownUntil = float.NegativeInfinity;
+    // What the live counter shows now: its text is only made again when a shown figure changes.
+    private (StuntKind Kind, int Metres, int Tenths) counterShows = (default, -1, -1);
 
     /// <summary>The meter of the ridden motorbike; null while nobody rides.</summary>
     public StuntMeter? Meter
@@ -47,7 +49,15 @@ public sealed class StuntNotice : Component
         if (meter is { IsDestroyed: true }) Meter = null;
         bool live = meter?.Running is StuntKind.Wheelie or StuntKind.Stoppie;
         if (counter != null && counter.ActiveSelf != live) counter.SetActive(live);
-        if (live && counterText != null) counterText.Value = Live(meter!.Running!.Value, meter.Metres, meter.Seconds);
+        if (live && counterText != null)
+        {
+            var shows = (meter!.Running!.Value, (int)MathF.Floor(meter.Metres), (int)MathF.Floor(meter.Seconds * 10f));
+            if (shows != counterShows)
+            {
+                counterShows = shows;
+                counterText.Value = Live(shows.Item1, meter.Metres, meter.Seconds);
+            }
+        }
         // The counter and the notice share their place: a new stunt under way ends the last one's notice.
         if (notice is { ActiveSelf: true } && (live || Scene.Time.Time >= shownUntil))
         {

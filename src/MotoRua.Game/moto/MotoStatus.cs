@@ -283,6 +283,8 @@ public sealed class MotoStatus : Component, INetSerialized
                 at.Y = ground.Point.Y + reseatHeight;
         }
         Node.SetPositionAndRotation(at, MathEx.LookRotation(heading));
+        // Not into the back of a car standing in that lane, nor in the way of one coming up behind.
+        SpawnPoints.ClearLane(Scene, at, heading);
         Node.GetComponentsInChildren(bodies);
         foreach (var body in bodies)
         {

@@ -44,6 +44,9 @@ public sealed class MotoInstantiate : Component
         int index = Scene.Random.Next(spawns.Length);
         var at = spawns[index].Position;
         Scene.Log.Info($"Ride starts at spawn point {index} ({at.X:0}, {at.Z:0}).");
+        // Traffic has driven the town all the while behind the menu: whatever is in the lane there now goes.
+        int cleared = SpawnPoints.ClearLane(Scene, at, Vector3.UnitZ);
+        if (cleared > 0) Scene.Log.Info($"{cleared} traffic vehicle(s) taken off the lane at the start.");
         if (GameManager.isOnline)
         {
             var session = OnlineSession.Current;

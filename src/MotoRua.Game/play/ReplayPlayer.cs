@@ -5,8 +5,8 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// Plays a ride's replay: each frame the recorded poses, lamps and sounds of the step the playhead is on
-/// are put on the ride's own objects, after everything else the frame did, and the camera watches from
-/// the chosen view. Play and pause, normal and half speed; the live ride stands frozen meanwhile and is
+/// are put on the ride's own objects and the recorded traffic on stand-ins for it (the live traffic hidden),
+/// after everything else the frame did, and the camera watches from the chosen view. Play and pause, normal and half speed; the live ride stands frozen meanwhile and is
 /// put back exactly as it was on leaving. A ride left for the menu is kept here, drawn only by its replay.
 /// </summary>
 public sealed class ReplayPlayer : Component
@@ -47,6 +47,10 @@ public sealed class ReplayPlayer : Component
     private int shownStep = -1;
     private FrameStage? stage;
     private Saved saved = new();
+    private ReplayStandIns? standIns;
+
+    /// <summary>The traffic the replay shows in place of the live one, while a replay plays.</summary>
+    public ReplayStandIns? Traffic => standIns;
 
     protected override void Awake()
     {
@@ -73,6 +77,7 @@ public sealed class ReplayPlayer : Component
         back = onLeave;
         if (take == Kept) keptHolder?.SetActive(true);
         saved = Saved.Take(take, view);
+        standIns = ReplayStandIns.Make(Scene, take);
         Scene.Tweens.Cancel(view.Node);
         view.Node.SetParent(null, keepWorldPose: true);
         clock = 0;
@@ -92,6 +97,8 @@ public sealed class ReplayPlayer : Component
     {
         if (Playing is not { } take) return;
         saved.Restore(take);
+        standIns?.Remove();
+        standIns = null;
         if (take == Kept) keptHolder?.SetActive(false);
         Playing = null;
         camera = null;
@@ -182,6 +189,7 @@ public sealed class ReplayPlayer : Component
         int last = take.Buffer.Count - 1;
         Step = Math.Clamp((int)Math.Floor(clock / take.StepSeconds + 1e-6), 0, last);
         Show(take, Step, shownStep);
+        standIns?.Show(take.Buffer, Step);
         shownStep = Step;
         fresh = false;
         eye.Place(camera, take, Step, Scene.Time.UnscaledDeltaTime, Scene.Physics);

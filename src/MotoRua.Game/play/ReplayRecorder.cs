@@ -46,7 +46,7 @@ public sealed class ReplayRecorder : Component
             positions[i] = nodes[i].LocalPosition;
             rotations[i] = nodes[i].LocalRotation;
         }
-        take.Buffer.Record(positions, rotations, take.Capture());
+        take.Buffer.Record(positions, rotations, take.Capture(), take.Traffic!.Capture(Node.Position));
     }
 
     private void Begin()
@@ -70,7 +70,7 @@ public sealed class ReplayRecorder : Component
         Take = new ReplayTake
         {
             // A bone with a body of its own is thrown about in a fall: its position is kept too.
-            Buffer = new ReplayBuffer([.. nodes.Select(n => !turnsOnly.Contains(n) || n.GetComponent<RigidBody>() != null)], steps),
+            Buffer = new ReplayBuffer([.. nodes.Select(n => !turnsOnly.Contains(n) || n.GetComponent<RigidBody>() != null)], steps, ReplayTraffic.Slots),
             Root = Node,
             Nodes = nodes,
             RestPositions = [.. nodes.Select(n => n.LocalPosition)],
@@ -82,6 +82,7 @@ public sealed class ReplayRecorder : Component
             Blink = indicators.Length > 0 ? indicators[0].GetComponent<IndicatorBlink>() : null,
             Sources = sources,
             Engine = GetComponent<MotoSound>()?.accel?.GetComponent<AudioSource>(),
+            Traffic = new ReplayTraffic(Scene),
             StepSeconds = Scene.Time.FixedDeltaTime,
         };
     }

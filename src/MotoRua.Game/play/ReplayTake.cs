@@ -5,7 +5,7 @@ namespace MotoRua.Game;
 
 /// <summary>
 /// One ride's recording and the objects it poses: the motorbike, its recorded nodes in the buffer's order,
-/// the rider and its seat, the lamp groups and the sound sources. It outlives the ride's own behaviour:
+/// the rider and its seat, the lamp groups and the sound sources; and the models of the traffic around it. It outlives the ride's own behaviour:
 /// a ride left for the menu is kept as a take, drawn only by its replay.
 /// </summary>
 public sealed class ReplayTake
@@ -33,6 +33,8 @@ public sealed class ReplayTake
     public AudioSource[] Sources { get; init; } = [];
     /// <summary>The engine loop whose pitch follows the revs.</summary>
     public AudioSource? Engine { get; init; }
+    /// <summary>The traffic's models and the vehicles of each that a replay copies; null for a recording without traffic.</summary>
+    public ReplayTraffic? Traffic { get; init; }
     /// <summary>Seconds between recorded steps.</summary>
     public required float StepSeconds { get; init; }
 

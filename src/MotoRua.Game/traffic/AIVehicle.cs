@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
 
@@ -40,8 +39,9 @@ public sealed class AIVehicle : Component
     private RigidBody? body;
     private AudioSource? engineSound;
     private bool reportedNoTarget;
-    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks without allocating.
-    private Action? checkDistance;
+    // Made when the vehicle is built, so a vehicle brought back from the pool schedules its checks, and a vehicle
+    // knocked loose its recovery, without allocating.
+    private Action? checkDistance, broken;
 
     private static readonly Vector3 SlantRight = new(MathF.Sin(SlantDegrees * MathF.PI / 180f), 0f, MathF.Cos(SlantDegrees * MathF.PI / 180f));
     private static readonly Vector3 SlantLeft = SlantRight with { X = -SlantRight.X };
@@ -52,8 +52,23 @@ public sealed class AIVehicle : Component
     /// <summary>Sensor ray length for a top speed: a tenth of it in whole units, 4 to 5.</summary>
     public static float RayLength(int maxVelocity) => Math.Clamp(maxVelocity / 10, 4, 5);
 
+    private static readonly SceneLocal<List<AIVehicle>> built = new();
+
+    /// <summary>Every vehicle of <paramref name="scene"/> built and not destroyed, on the road or parked in a pool.</summary>
+    public static IReadOnlyList<AIVehicle> All(Scene scene) => built[scene] ?? [];
+
     /// <inheritdoc/>
-    protected override void Awake() => checkDistance = CheckDistance;
+    protected override void Awake()
+    {
+        checkDistance = CheckDistance;
+        broken = Broken;
+        var all = built[Scene];
+        if (all == null) built[Scene] = all = [];
+        all.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => built[Scene]?.Remove(this);
 
     /// <inheritdoc/>
     protected override void Start()
@@ -174,13 +189,12 @@ public sealed class AIVehicle : Component
         if (body != null) body.IsKinematic = false;
         engineSound?.Stop();
         failed = true;
-        StartCoroutine(Broken());
+        Invoke(broken ??= Broken, KnockedLooseSeconds);
     }
 
-    /// <summary>Lies loose for seven seconds, then drives on from wherever it came to rest.</summary>
-    public IEnumerator Broken()
+    /// <summary>Seven seconds after the hit: drives on from wherever it came to rest.</summary>
+    public void Broken()
     {
-        yield return new WaitForSeconds(KnockedLooseSeconds);
         if (body != null) body.IsKinematic = true;
         engineSound?.Play();
         failed = false;

@@ -64,6 +64,8 @@ public sealed class NodePoolTests
         Assert.Equal(3, life.Calls);
         Assert.True(lamp.ActiveSelf);
 
+        // Switched off in this life, the component is on again in the next, as built.
+        life.Enabled = false;
         scene.Recycle(node);
         Assert.True(node.IsParked);
         Assert.False(node.ActiveInHierarchy);
@@ -82,6 +84,7 @@ public sealed class NodePoolTests
         Assert.False(lamp.ActiveSelf);
         Assert.Equal(Quaternion.Identity, lamp.LocalRotation);
         Assert.Equal(new Vector3(0, 1, 0), lamp.LocalPosition);
+        Assert.True(life.Enabled);
         Assert.Equal(["OnReuse", "OnEnable"], life.Journal);
         scene.Tick(1f / 60f);
         Assert.Equal(["OnReuse", "OnEnable", "Start"], life.Journal);

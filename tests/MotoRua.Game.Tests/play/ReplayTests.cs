@@ -11,15 +11,19 @@ public sealed class ReplayTests
     public void The_ring_keeps_the_last_steps_and_no_more()
     {
         const int capacity = (int)(ReplayRecorder.Seconds / Step);
-        var buffer = new ReplayBuffer([true, false], capacity);
+        var buffer = new ReplayBuffer([true, false], capacity, vehicles: 2);
         var positions = new Vector3[2];
         var rotations = new Quaternion[2];
+        // Two vehicles a step on the first lap, then one on odd steps: the second slot is empty, not the last lap's.
+        static ReplayVehicle Car(int step, int slot) =>
+            new((byte)(1 + slot), (ReplayVehicleLamps)(step % 8), new Vector3(step, slot, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, step));
         for (int step = 0; step < capacity + 250; step++)
         {
             positions[0] = new Vector3(step, 0f, 0f);
             positions[1] = new Vector3(0f, step, 0f);
             rotations[1] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.001f);
-            buffer.Record(positions, rotations, new ReplayFrame((ReplayLights)(step % 16), step % 3 == 0, (uint)step * 2654435761u, step * 0.25f));
+            ReplayVehicle[] cars = step < capacity || step % 2 == 0 ? [Car(step, 0), Car(step, 1)] : [Car(step, 0)];
+            buffer.Record(positions, rotations, new ReplayFrame((ReplayLights)(step % 16), step % 3 == 0, (uint)step * 2654435761u, step * 0.25f), cars);
             Assert.Equal(Math.Min(step + 1, capacity), buffer.Count);
         }
         Assert.Equal(250f, buffer.Pose(0, 0).Position.X);
@@ -29,6 +33,10 @@ public sealed class ReplayTests
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (capacity + 249) * 0.001f), buffer.Pose(capacity - 1, 1).Rotation);
         int last = capacity + 249;
         Assert.Equal(new ReplayFrame((ReplayLights)(last % 16), last % 3 == 0, (uint)last * 2654435761u, last * 0.25f), buffer.Frame(capacity - 1));
+        Assert.Equal((Car(250, 0), Car(250, 1)), (buffer.Vehicle(0, 0), buffer.Vehicle(0, 1)));
+        Assert.Equal((Car(last, 0), default), (buffer.Vehicle(capacity - 1, 0), buffer.Vehicle(capacity - 1, 1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => buffer.Vehicle(0, 2));
+        Assert.Throws<ArgumentException>(() => buffer.Record(positions, rotations, default, new ReplayVehicle[3]));
         Assert.Throws<ArgumentOutOfRangeException>(() => buffer.Pose(capacity, 0));
         Assert.Throws<ArgumentException>(() => buffer.Record(new Vector3[3], new Quaternion[3], default));
         // Lamps and sounds included, a minute is well inside 8 MB.
@@ -69,7 +77,8 @@ public sealed class ReplayTests
     }
 
     // Throttle, a wheelie, the lights on, into the houses, seated again, riding on: each step what the player saw.
-    private static List<(int[] Pose, ReplayFrame Frame)> Ride(TownRide town, float seconds)
+    // After each step, <paramref name="each"/> is told how many have been seen.
+    private static List<(int[] Pose, ReplayFrame Frame)> Ride(TownRide town, float seconds, Action<int>? each = null)
     {
         var seen = new List<(int[], ReplayFrame)>();
         var recorder = town.Ride.GetComponent<ReplayRecorder>()!;
@@ -79,6 +88,7 @@ public sealed class ReplayTests
             {
                 Tick(town);
                 seen.Add((Look(recorder.Take!), recorder.Take!.Capture()));
+                each?.Invoke(seen.Count);
             }
         }
         var hud = town.Hud;
@@ -161,6 +171,24 @@ public sealed class ReplayTests
         Assert.Equal(0, town.Game.Log.ErrorCount);
     }
 
+    /// <summary>Both rides paused from the pause menu, a frame run on; the frame count then.</summary>
+    private static long PauseBoth(TownRide town, TownRide twin)
+    {
+        using (town.Game.Scene.Enter()) town.Hud.pauseMenu!.Pause();
+        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Pause();
+        Tick(town);
+        Tick(twin);
+        return town.Game.Scene.Time.FrameCount;
+    }
+
+    /// <summary>The twin paused as long as the town since <paramref name="pausedAt"/>, then both ride on.</summary>
+    private static void ResumeBoth(TownRide town, TownRide twin, long pausedAt)
+    {
+        Tick(twin, (int)(town.Game.Scene.Time.FrameCount - pausedAt));
+        using (town.Game.Scene.Enter()) town.Hud.pauseMenu!.Resume();
+        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Resume();
+    }
+
     [Fact]
     public void Half_speed_pause_the_cameras_and_leaving_put_the_ride_back_exactly_as_a_ride_never_replayed()
     {
@@ -170,11 +198,7 @@ public sealed class ReplayTests
         Ride(twin, 6f);
         var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
         var pause = town.Hud.pauseMenu!;
-        using (town.Game.Scene.Enter()) pause.Pause();
-        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Pause();
-        Tick(town);
-        Tick(twin);
-        long pausedAt = town.Game.Scene.Time.FrameCount;
+        long pausedAt = PauseBoth(town, twin);
         var camera = town.Camera.Node;
         var (cameraAt, cameraTurn) = (camera.Position, camera.Rotation);
 
@@ -238,11 +262,9 @@ public sealed class ReplayTests
         Assert.False(replay.screen.ActiveInHierarchy);
         Assert.True(pause.isPaused && pause.box!.ActiveInHierarchy && town.Hud.GetComponent<Canvas>()!.Enabled);
         Assert.Equal((cameraAt, cameraTurn), (camera.Position, camera.Rotation));
-        Tick(twin, (int)(town.Game.Scene.Time.FrameCount - pausedAt));
 
         // Carried on, the replayed ride rides on step for step as the twin that was only paused.
-        using (town.Game.Scene.Enter()) pause.Resume();
-        using (twin.Game.Scene.Enter()) twin.Hud.pauseMenu!.Resume();
+        ResumeBoth(town, twin, pausedAt);
         var twinTake = twin.Ride.GetComponent<ReplayRecorder>()!.Take!;
         Assert.Equal(Look(twinTake), Look(take));
         for (int i = 0; i < 200; i++)
@@ -295,6 +317,134 @@ public sealed class ReplayTests
         Tick(town, 3);
         Assert.Null(replay.Kept);
         Assert.True(take.Root.IsDestroyed);
+        Assert.Equal(0, town.Game.Log.ErrorCount);
+    }
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
+    private static string Bits(Vector3 v) => $"{Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)}";
+
+    private static string Bits(Quaternion q) => $"{Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)}";
+
+    /// <summary>What the player sees of a vehicle, to the bit: its model, pose, wheels and lamps.</summary>
+    private static string Car(VehicleParts car) =>
+        $"{car.Root.Name.Replace("Replay ", "")} {Bits(car.Root.Position)} {Bits(car.Root.Rotation)} {string.Join(' ', car.Wheels.Select(w => Bits(w.LocalRotation)))}"
+        + $" brake {car.BrakeLamps?.ActiveSelf} bar {string.Concat(car.Red.Concat(car.Blue).Select(l => l.ActiveSelf ? 1 : 0))}";
+
+    /// <summary>The live vehicles a step keeps: on the road, the nearest to the motorbike within the radius.</summary>
+    private static List<string> Around(TownRide town) =>
+        [.. AIVehicle.All(town.Game.Scene).Where(v => v.Node.ActiveInHierarchy)
+            .Select(v => (v, d: Vector3.Distance(v.Node.Position, town.Ride.Position))).Where(c => c.d <= ReplayTraffic.Radius)
+            .OrderBy(c => c.d).Take(ReplayTraffic.Slots).Select(c => Car(VehicleParts.Of(c.v))).Order(StringComparer.Ordinal)];
+
+    /// <summary>Everything of the live traffic a replay may touch or a ride goes on from, to the bit.</summary>
+    private static List<string> Live(TownRide town) =>
+        [.. AIVehicle.All(town.Game.Scene).Select(v =>
+        {
+            var parts = v.Node.GetComponentsInChildren<Component>(true);
+            var body = v.GetComponent<RigidBody>()!;
+            return $"{Car(VehicleParts.Of(v))} {v.Node.ActiveSelf} drive {Bits(v.velocity)} {v.nextVelocity} {v.failed} {v.currentColliders} {v.LookAt?.Name}"
+                + $" body {body.IsKinematic} {Bits(body.Velocity)} {Bits(body.AngularVelocity)}"
+                + $" drawn {string.Concat(parts.Select(c => c is MeshRenderer or Light ? (c.Enabled ? "1" : "0") : c is AudioSource a ? $" {Bits(a.Volume)} {Bits(a.Pitch)} {a.IsPlaying}" : ""))}";
+        })];
+
+    // Twenty seconds into the ride the vehicle nearest the rider leaves the road for its pool; two seconds later
+    // one of its model is back from the pool, another life, at the waypoint nearest the rider. Returns it as it was seen last and first.
+    private static (string? Left, string? Back) ParkAndBringBack(TownRide town, int step, ref AIVehicle? parked)
+    {
+        var scene = town.Game.Scene;
+        if (step == 1999)
+        {
+            parked = AIVehicle.All(scene).Where(v => v.Node.ActiveInHierarchy).MinBy(v => Vector3.Distance(v.Node.Position, town.Ride.Position))!;
+            return (Car(VehicleParts.Of(parked)), null);
+        }
+        if (step == 2000) scene.Recycle(parked!.Node);
+        if (step != 2200) return default;
+        var at = town.Game.Host.Town.Waypoints.MinBy(w => Vector3.Distance(w.Node.Position, town.Ride.Position))!;
+        // The last of its model parked: itself, or one parked since.
+        var again = town.Game.Host.Town.Traffic.Controller.Pool.Take(parked!.Node.Template!, at.Node.Position, at.Node.Rotation).GetComponent<AIVehicle>()!;
+        again.LookAt = at.nextWaypoint[0];
+        again.distanceToDestroy = TrafficBuilder.DistanceToDestroy;
+        return (null, Car(VehicleParts.Of(again)));
+    }
+
+    [Fact]
+    public void The_replay_shows_the_traffic_round_the_rider_as_it_was_and_leaves_the_live_traffic_as_it_stood()
+    {
+        using var town = new TownRide(7);
+        using var twin = new TownRide(7);
+        AIVehicle? parked = null, twinParked = null;
+        string? left = null, back = null;
+        var around = new List<List<string>>();
+        var seen = Ride(town, 45f, step =>
+        {
+            var (l, b) = ParkAndBringBack(town, step, ref parked);
+            (left, back) = (left ?? l, back ?? b);
+            around.Add(Around(town));
+        });
+        Ride(twin, 45f, step => ParkAndBringBack(twin, step, ref twinParked));
+        var take = town.Ride.GetComponent<ReplayRecorder>()!.Take!;
+        Assert.True(take.Buffer.Bytes <= 8_000_000, $"{take.Buffer.Bytes} bytes for the minute");
+        Assert.Contains(around, a => a.Count == ReplayTraffic.Slots);
+        // The vehicle parked was near the rider, and the one back is near again where it came back.
+        Assert.Contains(left, around[1998]);
+        Assert.Contains(back, around[2199]);
+
+        var pause = town.Hud.pauseMenu!;
+        long pausedAt = PauseBoth(town, twin);
+        var before = Live(town);
+        ReplayPlayer replay;
+        using (town.Game.Scene.Enter())
+        {
+            pause.WatchReplay();
+            replay = ReplayPlayer.Instance!;
+        }
+        Assert.Same(take, replay.Playing);
+        var liveDrawn = AIVehicle.All(town.Game.Scene).SelectMany(v => v.Node.GetComponentsInChildren<Component>(true)).ToHashSet();
+        int held = take.Buffer.Count;
+        int first = seen.Count - 1 - held;
+        for (int k = 0; k < held; k++)
+        {
+            Tick(town);
+            Assert.Equal(k, replay.Step);
+            // The first step was recorded before anything was seen.
+            if (first + k < 0) continue;
+            var shown = replay.Traffic!.Shown.Select(Car).Order(StringComparer.Ordinal).ToList();
+            Assert.True(around[first + k].SequenceEqual(shown), $"step {k}: live\n{string.Join('\n', around[first + k])}\nreplayed\n{string.Join('\n', shown)}");
+            // Meanwhile the live traffic is neither drawn, lit nor heard.
+            if (k % 500 == 0)
+            {
+                var graphics = town.Game.Scene.Graphics;
+                Assert.DoesNotContain(graphics.Renderers, r => liveDrawn.Contains(r));
+                Assert.DoesNotContain(graphics.Lights, l => liveDrawn.Contains(l));
+                Assert.All(liveDrawn.OfType<AudioSource>(), a => Assert.Equal(0f, a.Volume));
+            }
+        }
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.Null(replay.Playing);
+        Assert.Equal(before, Live(town));
+        Assert.DoesNotContain(town.Game.Scene.Roots, r => r.Name.StartsWith("Replay ") && !r.IsDestroyed);
+
+        // Carried on, the town's traffic drives on step for step as the twin's that was only paused.
+        ResumeBoth(town, twin, pausedAt);
+        Tick(town, 300);
+        Tick(twin, 300);
+        Assert.Equal(Live(twin), Live(town));
+        Assert.Equal(Look(twin.Ride.GetComponent<ReplayRecorder>()!.Take!), Look(take));
+
+        // Left for the menu, the town's traffic drives on; its replay on the home page hides it all the same.
+        using (town.Game.Scene.Enter()) pause.QuitToMenu();
+        Tick(town, 2);
+        Node homeReplay;
+        using (town.Game.Scene.Enter()) homeReplay = MenuManager.Instance!.replayButton!;
+        town.Game.Click(homeReplay);
+        Tick(town, 2500);
+        Assert.NotEmpty(replay.Traffic!.Shown);
+        Assert.DoesNotContain(town.Game.Scene.Graphics.Renderers, r => r.Node.Root.Tag == AIVehicle.Tag);
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.All(AIVehicle.All(town.Game.Scene), v => Assert.All(v.Node.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.Enabled)));
         Assert.Equal(0, town.Game.Log.ErrorCount);
     }
 }

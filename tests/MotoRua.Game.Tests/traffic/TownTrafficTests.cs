@@ -67,10 +67,11 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         Assert.False(car.GetComponent<RigidBody>()!.IsKinematic);
         game.Run(0.5f);
         Assert.True(status.dislodged, "the rider stayed on");
-        // Seven seconds later the car is driving again (here: standing, with nowhere to go) and kinematic.
-        game.Run(7f);
-        Assert.False(car.failed);
-        Assert.True(car.GetComponent<RigidBody>()!.IsKinematic);
+        // The motorbike is stood up again in the lane the car lies across: the car is taken off the road rather
+        // than left in front of it (a car coming back from a knock is AIVehicleTests' part).
+        game.Run(6f);
+        Assert.False(status.dislodged);
+        Assert.True(car.Node.IsDestroyed);
     }
 
     [Fact]
