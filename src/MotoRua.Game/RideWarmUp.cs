@@ -103,7 +103,9 @@ public sealed class RideWarmUp
         try
         {
             var input = new FakeInput();
-            using var host = GameHost.Boot(new GameHostOptions { InMemory = true, Seed = Seed, Input = input });
+            // Its own log, kept quiet: only how many errors its scene had goes to the game's.
+            using var quiet = new Log(echoToConsole: false);
+            using var host = GameHost.Boot(new GameHostOptions { InMemory = true, Seed = Seed, Input = input, Log = quiet });
             host.Tick(Frame);
             host.StartAt("play");
             host.Tick(Frame);
@@ -132,7 +134,8 @@ public sealed class RideWarmUp
                 if (next > now) Thread.Sleep(TimeSpan.FromSeconds(next - now));
             }
             Seconds = clock.Elapsed.TotalSeconds;
-            log.Info($"Warm-up ride: {Frames} frames, first round in {RoundSeconds:0.00} s, done after {Seconds:0.00} s{(stopping ? " (stopped)" : "")}");
+            string errors = quiet.ErrorCount > 0 ? $", {quiet.ErrorCount} errors in its scene" : "";
+            log.Info($"Warm-up ride: {Frames} frames, first round in {RoundSeconds:0.00} s, done after {Seconds:0.00} s{(stopping ? " (stopped)" : "")}{errors}");
         }
         catch (Exception e)
         {
