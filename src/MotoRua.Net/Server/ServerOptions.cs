@@ -29,7 +29,7 @@ public sealed class ServerOptions
 
     /// <summary>
     /// How long the server's loop sleeps between reads of the socket: a call or room event waits at most
-    /// this long before it goes on. Each wake-up costs, so 2 ms serves a busy server at about two thirds of the CPU of 1 ms.
+    /// this long before it goes on. Each wake-up costs: at 1 ms a busy server needs about a fifth more CPU.
     /// </summary>
     public int PollMilliseconds { get; set; } = 2;
 
