@@ -83,8 +83,9 @@ public static class TownBuilder
         var solid = layout.Bounds.Inset(-90f);
         MeshColliderOf(grass, Tiles(solid, 0f, 20f));
 
-        // Where the solid ground ends, an unseen fence keeps riders on it: past it the drawn fields
-        // have nothing under them and a rider would fall out of the world.
+        // Where the solid ground ends, a hedge keeps riders on it: past it the drawn fields have nothing
+        // under them and a rider would fall out of the world. It is drawn as big as it is solid, so a rider
+        // who hits it at speed sees what threw them off.
         var edge = scene.CreateNode("Edge", root);
         const float height = 4f, thick = 2f;
         float w = solid.MaxX - solid.MinX, d = solid.MaxZ - solid.MinZ;
@@ -97,9 +98,8 @@ public static class TownBuilder
                      (new Vector3(solid.MaxX, height / 2f, cz), new Vector3(thick, height, d)),
                  })
         {
-            var fence = scene.CreateNode("Fence", edge);
-            fence.Position = centre;
-            fence.AddComponent<BoxCollider>().Size = size;
+            var hedge = Static(scene, edge, "Hedge", centre, Quaternion.Identity, Meshes.Box(size), kit.Hedge);
+            hedge.AddComponent<BoxCollider>().Size = size;
         }
     }
 

@@ -35,6 +35,7 @@ public sealed class TownKit
     public static readonly Color CentreLineColour = new(0.98f, 0.78f, 0.12f);
     public static readonly Color PaintColour = new(0.95f, 0.95f, 0.92f);
     public Material Grass { get; } = new("Grass", new Color(0.34f, 0.55f, 0.26f));
+    public Material Hedge { get; } = new("Hedge", new Color(0.17f, 0.33f, 0.14f));
     public Material PlazaStone { get; } = new("Plaza stone", Color.white) { Glossiness = 0.2f };
     public Material RampSurface { get; } = new("Ramp", new Color(0.78f, 0.45f, 0.2f)) { Glossiness = 0.3f };
     public Material Roof { get; } = new("Roof", new Color(0.36f, 0.33f, 0.32f));

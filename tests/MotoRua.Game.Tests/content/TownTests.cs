@@ -102,6 +102,19 @@ public sealed class TownTests
     }
 
     [Fact]
+    public void Nothing_solid_in_the_town_is_unseen()
+    {
+        // A rider thrown off by something they cannot see (the edge of the fields was once an unseen wall)
+        // reads as a fault: whatever is solid is drawn on its own node, merged into a batch or not.
+        using var game = new GameFixture();
+        game.Run(0.05f);
+        var unseen = game.Host.Town.Root.GetComponentsInChildren<Collider>()
+            .Where(c => !c.IsTrigger && c.Node.GetComponent<MeshRenderer>() == null)
+            .Select(c => $"{c.Node.Parent?.Name}/{c.Node.Name}").Distinct();
+        Assert.Empty(unseen);
+    }
+
+    [Fact]
     public void Built_town_has_ground_under_every_spawn_solid_buildings_and_few_draw_calls()
     {
         using var game = new GameFixture();
@@ -117,7 +130,7 @@ public sealed class TownTests
             Assert.False(physics.Raycast(spawn.Position + Vector3.UnitY, Vector3.UnitZ, out var ahead, TownLayout.SpawnRunAhead, triggers: QueryTriggerInteraction.Ignore),
                 $"{ahead.Collider?.Node.Name} stands {ahead.Distance:0} m ahead of {spawn.Name}");
         }
-        // Riding out of town ends at a fence where the solid ground ends, not in a fall out of the world.
+        // Riding out of town ends at a hedge where the solid ground ends, not in a fall out of the world.
         var bounds = town.Layout.Bounds;
         var centre = new Vector3((bounds.MinX + bounds.MaxX) / 2 + 3.1f, 1f, (bounds.MinZ + bounds.MaxZ) / 2 + 2.3f);
         foreach (var outwards in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
