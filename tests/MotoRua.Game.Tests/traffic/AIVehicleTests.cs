@@ -135,17 +135,7 @@ public sealed class AIVehicleTests
         var engine = v.GetComponent<AudioSource>()!;
         Assert.True(engine.IsPlaying);
 
-        Node Throw()
-        {
-            var ball = rig.Scene.CreateNode("Ball");
-            ball.Position = v.Node.Position + new Vector3(-3f, 0.8f, 0);
-            var rb = ball.AddComponent<RigidBody>();
-            rb.Mass = 150f;
-            ball.AddComponent<SphereCollider>().Radius = 0.3f;
-            rb.Velocity = new Vector3(15f, 0, 0);
-            return ball;
-        }
-        Throw();
+        rig.ThrowBallAt(v.Node);
         float hit = rig.RunUntil(() => v.failed, 1f);
         Assert.True(hit < 1f);
         Assert.False(body.IsKinematic);
@@ -153,7 +143,7 @@ public sealed class AIVehicleTests
         var where = v.Node.Position;
 
         rig.Run(3f);
-        Throw();
+        rig.ThrowBallAt(v.Node);
         rig.Run(3.5f);
         Assert.True(v.failed);
         // Seven seconds after the first hit, not the second.

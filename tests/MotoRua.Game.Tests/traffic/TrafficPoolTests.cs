@@ -59,12 +59,7 @@ public sealed class TrafficPoolTests
         var pool = new NodePool(used.Scene);
         var first = TakePolice(used, pool);
         used.Run(4f);
-        var ball = used.Scene.CreateNode("Ball");
-        ball.Position = first.Node.Position + new Vector3(-3f, 0.8f, 0);
-        var rb = ball.AddComponent<RigidBody>();
-        rb.Mass = 150f;
-        ball.AddComponent<SphereCollider>().Radius = 0.3f;
-        rb.Velocity = new Vector3(15f, 0, 0);
+        var ball = used.ThrowBallAt(first.Node);
         Assert.True(used.RunUntil(() => first.failed, 1f) < 1f);
         used.Run(0.5f);
         Assert.False(first.GetComponent<RigidBody>()!.IsKinematic);
@@ -101,14 +96,7 @@ public sealed class TrafficPoolTests
         c.FillPool(2, new Vector3(0, -500f, 0));
         Assert.Equal(2, c.Pool.Built);
         rig.Player(new Vector3(0, 0, -100f));
-        var node = rig.Scene.CreateNode("Spawn", c.Node);
-        node.Layer = LayerNames.IgnoreRaycast;
-        var trigger = node.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2.6f, 2f, 9f);
-        trigger.Center = new Vector3(0, 1f, 0);
-        var spawn = node.AddComponent<AIInstantiate>();
-        spawn.nextWaypoint = rig.Lane[0].Node;
+        var spawn = rig.SpawnPoint(c, Vector3.Zero);
         // A post holds the vehicles in the trigger as they spawn.
         rig.Post(new Vector3(0, 0, 6f));
 

@@ -62,6 +62,33 @@ public sealed class TrafficRig
         return node;
     }
 
+    /// <summary>A spawn point of <paramref name="controller"/> at <paramref name="at"/>: its trigger over the lane's first waypoint.</summary>
+    public AIInstantiate SpawnPoint(AIController controller, Vector3 at)
+    {
+        var node = Scene.CreateNode("Spawn", controller.Node);
+        node.Position = at;
+        node.Layer = LayerNames.IgnoreRaycast;
+        var trigger = node.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2.6f, 2f, 9f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        var spawn = node.AddComponent<AIInstantiate>();
+        spawn.nextWaypoint = Lane[0].Node;
+        return spawn;
+    }
+
+    /// <summary>A heavy ball thrown across the lane into <paramref name="target"/> from its left, hard enough to knock it loose.</summary>
+    public Node ThrowBallAt(Node target)
+    {
+        var ball = Scene.CreateNode("Ball");
+        ball.Position = target.Position + new Vector3(-3f, 0.8f, 0);
+        var rb = ball.AddComponent<RigidBody>();
+        rb.Mass = 150f;
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        rb.Velocity = new Vector3(15f, 0, 0);
+        return ball;
+    }
+
     /// <summary>A low kinematic box tagged "Player", under the sensor rays.</summary>
     public Node Player(Vector3 at)
     {

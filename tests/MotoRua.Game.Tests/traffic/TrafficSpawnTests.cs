@@ -18,20 +18,6 @@ public sealed class TrafficSpawnTests
         return c;
     }
 
-    private static AIInstantiate SpawnPoint(TrafficRig rig, AIController controller, Vector3 at)
-    {
-        var node = rig.Scene.CreateNode("Spawn", controller.Node);
-        node.Position = at;
-        node.Layer = LayerNames.IgnoreRaycast;
-        var trigger = node.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2.6f, 2f, 9f);
-        trigger.Center = new Vector3(0, 1f, 0);
-        var spawn = node.AddComponent<AIInstantiate>();
-        spawn.nextWaypoint = rig.Lane[0].Node;
-        return spawn;
-    }
-
     private static int Traffic(TrafficRig rig) => AIController.CountTagged(rig.Scene, AIVehicle.Tag);
 
     [Fact]
@@ -60,7 +46,7 @@ public sealed class TrafficSpawnTests
         var rig = new TrafficRig();
         var c = Controller(rig, 1);
         rig.Player(new Vector3(0, 0, -100f));
-        SpawnPoint(rig, c, Vector3.Zero);
+        rig.SpawnPoint(c, Vector3.Zero);
         rig.Run(1.95f);
         Assert.False(c.canInstantiate);
         Assert.Equal(0, Traffic(rig));
@@ -81,7 +67,7 @@ public sealed class TrafficSpawnTests
         var rig = new TrafficRig();
         var c = Controller(rig, 1);
         rig.Player(new Vector3(0, 0, -distance));
-        SpawnPoint(rig, c, Vector3.Zero);
+        rig.SpawnPoint(c, Vector3.Zero);
         rig.Run(13f);
         Assert.Equal(spawns, Traffic(rig) > 0);
     }
@@ -92,7 +78,7 @@ public sealed class TrafficSpawnTests
         var rig = new TrafficRig();
         var c = Controller(rig, 1);
         rig.Player(new Vector3(0, 0, -100f));
-        var spawn = SpawnPoint(rig, c, Vector3.Zero);
+        var spawn = rig.SpawnPoint(c, Vector3.Zero);
         var parked = rig.Scene.CreateNode("Parked");
         parked.Position = new Vector3(0, 0, 2f);
         parked.AddComponent<RigidBody>().IsKinematic = true;
@@ -113,9 +99,9 @@ public sealed class TrafficSpawnTests
         var rig = new TrafficRig();
         var c = Controller(rig, 0, 0);
         rig.Player(new Vector3(0, 0, -100f));
-        SpawnPoint(rig, c, Vector3.Zero);
-        SpawnPoint(rig, c, new Vector3(20f, 0, 0)).nextWaypoint = null;
-        var deadEnd = SpawnPoint(rig, c, new Vector3(40f, 0, 0));
+        rig.SpawnPoint(c, Vector3.Zero);
+        rig.SpawnPoint(c, new Vector3(20f, 0, 0)).nextWaypoint = null;
+        var deadEnd = rig.SpawnPoint(c, new Vector3(40f, 0, 0));
         deadEnd.nextWaypoint = rig.Lane[^1].Node;
         rig.Run(20f);
         Assert.Equal(0, Traffic(rig));
