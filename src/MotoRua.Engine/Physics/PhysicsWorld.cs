@@ -39,8 +39,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // The regular solver repeats within one process but not from one process to the next.
             SolveMode = SolveMode.Deterministic,
         };
+        world.DynamicTree.Filter = KeepsPair;
         Array.Fill(layerCollisions, -1);
     }
+
+    // Two pieces of scenery never push each other, so their pairs are kept out of the tree's list of pairs to
+    // test: a freshly built town would put thousands there, and the tree sheds sleeping pairs only slowly.
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
     public Vector3 Gravity
@@ -466,6 +473,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.seenPoseVersion = c.Node.CleanPoseVersion();
         if (c is MeshCollider) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         else b.AddShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+        // Scenery starts asleep, as it would be a second later: awake, each piece of a new town is updated and
+        // checked for sleep every step.
+        b.SetActivationState(false);
         c.onStaticMoved ??= StaticMovedHandler(c);
         c.Node.PoseChanged += c.onStaticMoved;
         Register(c);
