@@ -40,7 +40,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(layerCollisions, -1);
+        world.DynamicTree.Filter = KeepsPair;
     }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes the broad phase keeps for the solver. A trigger never makes a contact (its
+    /// overlaps are found by queries after the step), so its pairs are never kept: a car's stopping zone alone
+    /// would otherwise hold a dozen pairs, each looked at again every step. The answer must not change while the
+    /// shapes are in the tree, hence the flag the collider was added with rather than its current one.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && ColliderShape.Owner(a)?.addedAsTrigger != true && ColliderShape.Owner(b)?.addedAsTrigger != true;
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
     public Vector3 Gravity
@@ -420,6 +430,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             shape.Translation = translation;
         }
         else c.keptWrapped = shape = new ColliderShape(c, bare, translation, orientation);
+        c.addedAsTrigger = c.IsTrigger;
         rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shapes.Add(shape);
         c.holder = rb.body;
@@ -464,6 +475,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
+        c.addedAsTrigger = c.IsTrigger;
         if (c is MeshCollider) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         else b.AddShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
         c.onStaticMoved ??= StaticMovedHandler(c);
