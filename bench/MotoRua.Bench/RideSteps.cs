@@ -25,7 +25,8 @@ public static class RideSteps
     /// <summary>
     /// Arguments: [seed] [--no-traffic] (the same streets without traffic) [--menu SECONDS] (the stay on the menu
     /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up)
-    /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %).
+    /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %) [--timeline FILE] (the
+    /// cold steps one by one with what the runtime compiled meanwhile, and their excess split by 100 steps).
     /// Run it in a fresh process: the cold figure is the first ride of the process.
     /// </summary>
     public static int Run(string[] args)
@@ -37,6 +38,10 @@ public static class RideSteps
         int menuAt = Array.IndexOf(args, "--menu");
         double? menuSeconds = menuAt >= 0 && menuAt + 1 < args.Length && double.TryParse(args[menuAt + 1], CultureInfo.InvariantCulture, out double m) && m >= 0 ? m : null;
         if (menuAt >= 0 && menuSeconds == null) throw new ArgumentException("--menu needs a number of seconds");
+        int timelineAt = Array.IndexOf(args, "--timeline");
+        if (timelineAt >= 0 && timelineAt + 1 >= args.Length) throw new ArgumentException("--timeline needs a file");
+        // Listening from the start, so its own first compiles are done before the ride.
+        using var timeline = timelineAt >= 0 ? new JitTimeline() : null;
         var (host, input, prefs) = ScriptedTownRide.Start(seed, menuStay: h => StayOnMenu(h, warmUp, menuSeconds));
         try
         {
@@ -55,6 +60,7 @@ public static class RideSteps
             long bytes = 0;
             int scripted = -1;
             var split = stages ? new StepSplit(scene, WarmSteps) : null;
+            var coldSplit = timeline != null ? new StepSplit(scene, ColdSteps) : null;
             var pace = Stopwatch.StartNew();
             for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
             {
@@ -63,9 +69,15 @@ public static class RideSteps
                 for (int f = scripted + 1; f <= (int)(step * frame / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 took = 0;
+                if (step < ColdSteps) timeline?.BeginStep();
                 host.Tick(frame);
                 double us = Stopwatch.GetElapsedTime(0, took).TotalMicroseconds;
-                if (step < ColdSteps) cold.Add(us);
+                if (step < ColdSteps)
+                {
+                    timeline?.EndStep(us);
+                    coldSplit?.Add(scene, us);
+                    cold.Add(us);
+                }
                 else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
@@ -82,6 +94,8 @@ public static class RideSteps
                 $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
             split?.Print();
+            timeline?.Report(args[timelineAt + 1], warmMean);
+            coldSplit?.PrintWindows(100);
             return 0;
         }
         finally

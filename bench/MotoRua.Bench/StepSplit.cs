@@ -36,13 +36,26 @@ internal sealed class StepSplit
         collections = now;
     }
 
+    private static string[] Names => [.. new[] { "FixedUpdates" }.Concat(Layer.Select(n => "physics." + n)).Concat(Solver.Select(n => "solver." + n))];
+
     public void Print()
     {
-        var names = new[] { "FixedUpdates" }.Concat(Layer.Select(n => "physics." + n)).Concat(Solver.Select(n => "solver." + n)).ToArray();
+        var names = Names;
         var slow = steps.OrderByDescending(s => s.Total).Take(Math.Max(1, steps.Count / 100)).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stage (us): all {steps.Count} steps mean / slowest {slow.Count} mean; GC in {steps.Count(s => s.Gc)} of all, {slow.Count(s => s.Gc)} of the slowest"));
         for (int i = 0; i < names.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {names[i],-24} {steps.Average(s => s.Parts[i]),8:0.0} {slow.Average(s => s.Parts[i]),8:0.0}"));
+    }
+
+    /// <summary>Prints the mean of each part over windows of <paramref name="size"/> steps, one column a window.</summary>
+    public void PrintWindows(int size)
+    {
+        var names = Names;
+        var windows = steps.Chunk(size).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  stage (us) by {size} steps: {string.Join(' ', windows.Select((_, i) => $"{i * size,8}"))}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {"all",-24} {string.Join(' ', windows.Select(w => $"{w.Average(s => s.Total),8:0.0}"))}"));
+        for (int i = 0; i < names.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {names[i],-24} {string.Join(' ', windows.Select(w => $"{w.Average(s => s.Parts[i]),8:0.0}"))}"));
     }
 }

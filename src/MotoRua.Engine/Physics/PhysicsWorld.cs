@@ -39,18 +39,21 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             // The regular solver repeats within one process but not from one process to the next.
             SolveMode = SolveMode.Deterministic,
         };
-        Array.Fill(layerCollisions, -1);
         world.DynamicTree.Filter = KeepsPair;
+        Array.Fill(layerCollisions, -1);
     }
 
     /// <summary>
-    /// Which pairs of overlapping shapes the broad phase keeps for the solver. A trigger never makes a contact (its
-    /// overlaps are found by queries after the step), so its pairs are never kept: a car's stopping zone alone
-    /// would otherwise hold a dozen pairs, each looked at again every step. The answer must not change while the
-    /// shapes are in the tree, hence the flag the collider was added with rather than its current one.
+    /// Which pairs of overlapping shapes the broad phase keeps for the solver to test. Two pieces of scenery never
+    /// push each other: a freshly built town would put thousands of pairs there, and the tree sheds sleeping pairs
+    /// only slowly. A trigger never makes a contact (its overlaps are found by queries after the step): a car's
+    /// stopping zone alone would hold a dozen pairs, each looked at again every step. The answer must not change
+    /// while the shapes are in the tree, hence the flag the collider was added with rather than its current one.
     /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) && ColliderShape.Owner(a)?.addedAsTrigger != true && ColliderShape.Owner(b)?.addedAsTrigger != true;
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static })
+        && ColliderShape.Owner(a)?.addedAsTrigger != true && ColliderShape.Owner(b)?.addedAsTrigger != true;
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
     public Vector3 Gravity
@@ -478,6 +481,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.addedAsTrigger = c.IsTrigger;
         if (c is MeshCollider) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         else b.AddShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
+        // Scenery starts asleep, as it would be a second later: awake, each piece of a new town is updated and
+        // checked for sleep every step.
+        b.SetActivationState(false);
         c.onStaticMoved ??= StaticMovedHandler(c);
         c.Node.PoseChanged += c.onStaticMoved;
         Register(c);

@@ -100,7 +100,9 @@ public sealed class UiManager : Component
             ShowSpeed(moto);
         }
         var input = Scene.Input;
-        if (input.GetKeyDown(cameraKey) || input.GetKeyDown(cameraAltKey) || input.GetGamepadButtonDown(GamepadButton.North)) ChangeView();
+        // The pause menu holds the keys: the view behind it stays as the rider left it.
+        bool menuOpen = pauseMenu is { isPaused: true };
+        if (!menuOpen && (input.GetKeyDown(cameraKey) || input.GetKeyDown(cameraAltKey) || input.GetGamepadButtonDown(GamepadButton.North))) ChangeView();
         // The frame time, not the game clock: the readout stays true while the ride is paused.
         deltaTime += (Scene.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
         if (fpsText != null && deltaTime > 0f) fpsText.Value = FpsLabel((int)MathF.Round(1f / deltaTime));

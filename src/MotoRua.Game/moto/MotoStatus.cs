@@ -17,9 +17,14 @@ public sealed class MotoStatus : Component, INetSerialized
     public const float SafetyTime = 5f;
     /// <summary>Where the thrown rider starts, relative to the seat.</summary>
     public static readonly Vector3 EjectionOffset = new(0f, 1.7f, 0.03f);
+    /// <summary>Metres between the lane points tried, either way, when the nearest one has another rider on it.</summary>
+    public const float LaneStep = 5f;
+    /// <summary>How many steps each way are tried before settling for the point farthest from the other riders.</summary>
+    public const int LaneSteps = 4;
 
     private bool isDislodged;
     private readonly List<RigidBody> bodies = new();
+    private readonly List<Vector3> riders = new();
 
     /// <summary>Collision speed (metres per second) an impact must exceed to throw the rider off.</summary>
     public float impactThreshold = 7f;
@@ -275,7 +280,11 @@ public sealed class MotoStatus : Component, INetSerialized
     {
         if (rb == null) return;
         var at = Node.Position;
-        if (AIWaypoint.NearestOnLane(Scene, at, out var lane, out var heading)) at = lane + Vector3.UnitY * reseatHeight;
+        if (AIWaypoint.NearestOnLane(Scene, at, out var lane, out var heading))
+        {
+            ClearOfOtherRiders(ref lane, ref heading);
+            at = lane + Vector3.UnitY * reseatHeight;
+        }
         else
         {
             heading = MostOpenHeading(at);
@@ -293,6 +302,29 @@ public sealed class MotoStatus : Component, INetSerialized
             body.AngularVelocity = Vector3.Zero;
         }
         bodies.Clear();
+    }
+
+    // Online the nearest lane point may be where another rider stands (the one just hit, say): step along the lane,
+    // behind first, until one is clear of every other rider; with none clear, the step farthest from them.
+    private void ClearOfOtherRiders(ref Vector3 lane, ref Vector3 heading)
+    {
+        SpawnPoints.FindOtherRiders(Scene, riders);
+        float best = SpawnPoints.Nearest(riders, lane);
+        if (best < SpawnPoints.RiderClearance)
+        {
+            var (nearest, point, direction) = (lane, lane, heading);
+            for (int step = 1; step <= 2 * LaneSteps && best < SpawnPoints.RiderClearance; step++)
+            {
+                float along = (step % 2 == 1 ? -1f : 1f) * ((step + 1) / 2) * LaneStep;
+                if (!AIWaypoint.NearestOnLane(Scene, nearest + heading * along, out var p, out var d)) continue;
+                float clear = SpawnPoints.Nearest(riders, p);
+                if (clear <= best) continue;
+                (best, point, direction) = (clear, p, d);
+            }
+            Scene.Log.Info($"Stood up {Vector3.Distance(nearest, point):0.0} m along the lane: another rider was within {SpawnPoints.RiderClearance:0} m of its nearest point.");
+            (lane, heading) = (point, direction);
+        }
+        riders.Clear();
     }
 
     private Vector3 MostOpenHeading(Vector3 at)

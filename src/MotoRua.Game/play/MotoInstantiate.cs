@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using MotoRua.Engine;
 using MotoRua.Net.Protocol;
@@ -19,11 +20,35 @@ public sealed class MotoInstantiate : Component
     public MotoController? moto;
     public NetworkView? PV;
 
+    /// <summary>Seconds a ride joining a room waits at most for the others' first poses before it draws its spawn point.</summary>
+    public const float PoseWait = 0.5f;
+
+    [ThreadStatic] private static List<MotoSynchronization>? rideScratch;
+
     protected override void Awake() => PV = Node.GetComponent<NetworkView>();
 
     protected override void Start()
     {
-        if (GameManager.IsOwnCopy(PV)) Instantiate();
+        if (!GameManager.IsOwnCopy(PV)) return;
+        if (GameManager.isOnline) StartCoroutine(InstantiateOnceOthersArePlaced());
+        else Instantiate();
+    }
+
+    // On joining, the others' motorbikes appear where their riders once started, until their first stream message
+    // (the next send tick) says where they are: only then does it show which spawn points are free.
+    private IEnumerator InstantiateOnceOthersArePlaced()
+    {
+        for (float waited = 0f; waited < PoseWait && AnyRideWithoutPose(); waited += Scene.Time.DeltaTime) yield return null;
+        Instantiate();
+    }
+
+    private bool AnyRideWithoutPose()
+    {
+        var rides = rideScratch ??= new List<MotoSynchronization>();
+        Scene.FindAll(rides);
+        bool any = rides.Exists(r => !GameManager.IsOwnCopy(r.PV) && !r.HasPose);
+        rides.Clear();
+        return any;
     }
 
     /// <summary>Creates the ride object of the garage's current motorbike at a random spawn point.</summary>
@@ -41,8 +66,13 @@ public sealed class MotoInstantiate : Component
             Scene.Log.Error("No motorbike selected in the garage: the ride cannot start.");
             return;
         }
-        int index = Scene.Random.Next(spawns.Length);
+        // Online the others in the room draw on their own: never start inside one of them.
+        int index = SpawnPoints.Draw(Scene, spawns, out int skipped);
         var at = spawns[index].Position;
+        if (skipped == spawns.Length)
+            Scene.Log.Info($"Every spawn point has another rider within {SpawnPoints.RiderClearance:0} m: starting at the one farthest from them.");
+        else if (skipped > 0)
+            Scene.Log.Info($"{skipped} of {spawns.Length} spawn point(s) skipped: another rider stands within {SpawnPoints.RiderClearance:0} m.");
         Scene.Log.Info($"Ride starts at spawn point {index} ({at.X:0}, {at.Z:0}).");
         // Traffic has driven the town all the while behind the menu: whatever is in the lane there now goes.
         int cleared = SpawnPoints.ClearLane(Scene, at, Vector3.UnitZ);

@@ -34,6 +34,10 @@ public sealed class MotoSynchronization : Component, INetSerialized
 
     // The part targets hold nothing until the first message: the parts keep their own poses until then.
     private bool received;
+    private readonly List<RigidBody> bodies = new();
+
+    /// <summary>A remote copy has had its owner's pose at least once; until then it stands where it was created.</summary>
+    public bool HasPose => received;
 
     protected override void Awake()
     {
@@ -93,11 +97,29 @@ public sealed class MotoSynchronization : Component, INetSerialized
         // A message of another layout would leave zero rotations: keep the last good pose instead.
         if (stream.Failed) return;
         (targetPosition, targetRotation) = (position, rotation);
+        if (!received) JumpToFirstPose();
         targetHandlesRotation = parts[0];
         targetFrontSuspensionPosition = forkPosition;
         (targetFrontSuspensionRotation, targetMudguardRotation, targetFrontWheelRotation) = (parts[1], parts[2], parts[3]);
         (targetRearRotation, targetBackWheelRotation) = (parts[4], parts[5]);
         received = true;
+    }
+
+    // A rider who joins sees the others appear where they once started; easing from there, the copy's kinematic
+    // bodies would sweep through the town to where the owner is now, throwing whatever they meet. It goes there at once.
+    private void JumpToFirstPose()
+    {
+        if (moto == null) return;
+        moto.SetPositionAndRotation(targetPosition, targetRotation);
+        moto.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
+        {
+            if (!body.IsKinematic || !body.Enabled) continue;
+            // A kinematic body reaches its node by velocity: re-made, it starts there.
+            body.Enabled = false;
+            body.Enabled = true;
+        }
+        bodies.Clear();
     }
 
     private static Quaternion LocalRotation(Node? part) => part?.LocalRotation ?? Quaternion.Identity;

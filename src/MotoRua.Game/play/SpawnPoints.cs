@@ -13,9 +13,18 @@ public sealed class SpawnPoints : Component
     /// <summary>Half the width of the kept-free strip: the lane itself, not the traffic the other way one lane over.</summary>
     public const float ClearSide = 3f;
 
+    /// <summary>
+    /// Metres around another rider's motorbike where no ride is put down. A motorbike reaches some 1.8 m ahead of its
+    /// root and 0.5 m behind, so 4 m between roots leaves a bike length of air whichever way both point, and a copy
+    /// trailing its owner by a send tick or two is still clear; the middle of the lane the other way, 5 m over, stays free.
+    /// </summary>
+    public const float RiderClearance = 4f;
+
     private static readonly SceneLocal<SpawnPoints> instance = new();
 
     [ThreadStatic] private static List<AIVehicle>? vehicleScratch;
+    [ThreadStatic] private static List<MotoSynchronization>? rideScratch;
+    [ThreadStatic] private static List<Vector3>? riderScratch;
 
     /// <summary>The running scene's latest spawn point set.</summary>
     public static SpawnPoints? Instance => instance.Value;
@@ -28,6 +37,63 @@ public sealed class SpawnPoints : Component
     protected override void OnDestroy()
     {
         if (instance[Scene] == this) instance[Scene] = null;
+    }
+
+    /// <summary>
+    /// Draws the spawn point a ride starts from: uniformly among those with no other rider of the room within
+    /// <see cref="RiderClearance"/>, or, when every one is taken, the one farthest from every other rider. With no
+    /// other rider about (always offline) this is one plain draw over all of them. <paramref name="skipped"/> counts
+    /// the points passed over.
+    /// </summary>
+    public static int Draw(Scene scene, Node[] spawns, out int skipped)
+    {
+        var riders = riderScratch ??= new List<Vector3>();
+        FindOtherRiders(scene, riders);
+        int free = 0, farthest = 0;
+        float farthestDistance = -1f;
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            float d = Nearest(riders, spawns[i].Position);
+            if (d >= RiderClearance) free++;
+            if (d <= farthestDistance) continue;
+            farthestDistance = d;
+            farthest = i;
+        }
+        skipped = spawns.Length - free;
+        int index = farthest;
+        if (free == spawns.Length) index = scene.Random.Next(spawns.Length);
+        else if (free > 0)
+        {
+            int pick = scene.Random.Next(free);
+            for (int i = 0; i < spawns.Length; i++)
+            {
+                if (Nearest(riders, spawns[i].Position) < RiderClearance) continue;
+                if (pick-- > 0) continue;
+                index = i;
+                break;
+            }
+        }
+        riders.Clear();
+        return index;
+    }
+
+    /// <summary>Where the other riders' motorbikes in the room stand now (their copies' positions); none offline.</summary>
+    public static void FindOtherRiders(Scene scene, List<Vector3> positions)
+    {
+        positions.Clear();
+        var rides = rideScratch ??= new List<MotoSynchronization>();
+        scene.FindAll(rides);
+        foreach (var ride in rides)
+            if (!GameManager.IsOwnCopy(ride.PV)) positions.Add(ride.Node.Position);
+        rides.Clear();
+    }
+
+    /// <summary>Metres along the ground from <paramref name="at"/> to the nearest of <paramref name="riders"/>; infinity for none.</summary>
+    public static float Nearest(List<Vector3> riders, Vector3 at)
+    {
+        float nearest = float.PositiveInfinity;
+        foreach (var rider in riders) nearest = MathF.Min(nearest, ((rider - at) with { Y = 0f }).Length());
+        return nearest;
     }
 
     /// <summary>

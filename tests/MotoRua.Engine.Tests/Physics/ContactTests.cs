@@ -60,6 +60,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Freshly_built_scenery_sleeps_and_pairs_nothing_yet_still_holds_up_what_falls_on_it()
+    {
+        var w = new PhysicsScene();
+        w.MeshGround();
+        // A street of touching kerb stones, and a shelf that is moved under a falling ball while the scenery is new.
+        var kerbs = new List<BoxCollider>();
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++) kerbs.Add(w.StaticBox($"kerb {x} {z}", new Vector3(x - 10f, 0.1f, z - 10f), new Vector3(1f, 0.2f, 1f)));
+        var shelf = w.StaticBox("shelf", new Vector3(30f, 1f, 0f), new Vector3(2f, 0.2f, 2f));
+        var onKerb = w.Sphere(new Vector3(0.2f, 1.5f, 0.3f), name: "on kerb");
+        var onShelf = w.Sphere(new Vector3(0f, 6f, 30f), name: "on shelf");
+        w.Step(2);
+        Assert.All(kerbs, k => Assert.False(k.holder!.IsActive, $"{k.Node.Name} is awake"));
+        // Only the balls' pairs: the kerbs touch each other 1,500 times over.
+        Assert.InRange(w.Physics.world.DynamicTree.HashSetInfo.Count, 0, 20);
+        w.Step(5);
+        shelf.Node.Position = new Vector3(0f, 1f, 30f);
+        w.Step(200);
+        Assert.InRange(onKerb.Node.Position.Y, 0.68f, 0.71f);
+        Assert.InRange(onShelf.Node.Position.Y, 1.58f, 1.61f);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
     public void A_collider_switched_off_drops_what_rests_on_it()
     {
         var w = new PhysicsScene();

@@ -49,6 +49,17 @@ public sealed class PauseMenuTests
         Assert.All(game.Scene.Audio.Voices, v => Assert.True(v.Held));
         Assert.Same(pause.layer.GetComponent<FocusScope>(), game.Scene.UI.ActiveScope);
         Assert.Equal("Continuar", game.Scene.UI.Selected!.Node.Name);
+        // The view key does nothing behind the menu.
+        var view = pause.GetComponent<UiManager>()!.playerCamera!;
+        bool firstPerson = view.isFirstPerson;
+        Tap(game, Key.C);
+        Assert.Equal(firstPerson, view.isFirstPerson);
+        game.Input.GamepadConnected = true;
+        game.Input.SetGamepadButton(GamepadButton.North, true);
+        game.Tick();
+        game.Input.SetGamepadButton(GamepadButton.North, false);
+        game.Tick();
+        Assert.Equal(firstPerson, view.isFirstPerson);
 
         // Esc again is "Continuar" (and does not pause at once again).
         Tap(game, Key.Escape);
@@ -56,6 +67,8 @@ public sealed class PauseMenuTests
         Assert.False(pause.layer.ActiveSelf);
         game.Run(1f);
         Assert.True(Vector3.Distance(at, moto.Node.Position) > 1f, "the ride did not carry on");
+        Tap(game, Key.C);
+        Assert.NotEqual(firstPerson, view.isFirstPerson);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
