@@ -203,9 +203,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
+    // What the bodies' order and grouping were worked out from: they change only when a node changes parent or a
+    // body comes or goes.
+    private int bodiesVersion, sortedAtBodies = -1, sortedAtHierarchy = -1;
+
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
     private void SortBodiesByDepth()
     {
+        if (sortedAtBodies == bodiesVersion && sortedAtHierarchy == scene.hierarchyVersion) return;
+        sortedAtBodies = bodiesVersion;
+        sortedAtHierarchy = scene.hierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -297,6 +304,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // A body switched on again is the engine body it had, already listened to.
         if (fresh) Listen(b);
         bodies.Add(rb);
+        bodiesVersion++;
         gathered.Clear();
         GatherColliders(rb.Node, gathered);
         for (int i = 0; i < gathered.Count; i++)
@@ -352,6 +360,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         engineBody.SetActivationState(false);
         rb.spareBody = engineBody;
         bodies.Remove(rb);
+        bodiesVersion++;
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not
         // when the body's node is going out with them (switched off or destroyed): they follow at once.
         if (rb.Node.ActiveInHierarchy && !rb.Node.destroying)
