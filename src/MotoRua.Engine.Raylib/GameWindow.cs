@@ -26,6 +26,8 @@ public sealed record WindowOptions
     /// does not say), whatever rate the game asks for.
     /// </summary>
     public bool Unthrottled { get; init; }
+    /// <summary>The keys, pointer and pads the game reads; null for the window's own (benchmarks play a script).</summary>
+    public IInputBackend? Input { get; init; }
     /// <summary>Where the bundled font lives.</summary>
     public string AssetsFolder { get; init; } = FontLibrary.DefaultFolder;
 }
@@ -51,6 +53,19 @@ public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<
 
     /// <summary>When the first frame was presented (UTC); null if none was.</summary>
     public DateTime? FirstPresented { get; init; }
+
+    /// <summary>Seconds from the start of the run to the end of the last frame that allocated anything; null if none did.</summary>
+    public double? LastAllocationSeconds()
+    {
+        double at = 0;
+        double? last = null;
+        for (int i = 0; i < FrameBytes.Count && i < FrameMilliseconds.Count; i++)
+        {
+            at += FrameMilliseconds[i] / 1000;
+            if (FrameBytes[i] > 0) last = at;
+        }
+        return last;
+    }
 
     /// <summary>Median of the last <paramref name="n"/> values of a list (0 for none).</summary>
     public static double MedianOfLast(List<double> values, int n)
@@ -82,7 +97,7 @@ public static class GameWindow
         var audio = RaylibAudio.TryOpen(log);
         opening.Add(("audio device", DateTime.UtcNow));
         scene.Audio.Backend = audio;
-        scene.Input.Backend = new RaylibInput();
+        scene.Input.Backend = options.Input ?? new RaylibInput();
         if (!GlfwMouseButtons.TryInstall(out string why))
             log.Info($"Mouse clicks shorter than a frame may be missed: {why}.");
 

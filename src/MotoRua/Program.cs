@@ -108,7 +108,8 @@ root.SetAction(parse =>
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
-            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0} B allocated), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
+            $"frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms (mean {run.FrameBytes.TakeLast(300).DefaultIfEmpty().Average():0.0} B allocated on the game's thread, " +
+            $"{(run.LastAllocationSeconds() is double lastAt ? $"the last allocation {lastAt:0.0} s in" : "none at all")}), renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms; " +
             $"after the first 10 frames, the longest {run.FrameMilliseconds.Skip(10).DefaultIfEmpty().Max():0.0} ms and {run.FrameMilliseconds.Skip(10).Count(ms => ms > 25):0} over 25 ms; " +
             $"{run.Visible} renderers visible in {run.DrawCalls} draw calls");
         if (run.FirstPresented is DateTime first)

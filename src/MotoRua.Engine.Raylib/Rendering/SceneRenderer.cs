@@ -152,20 +152,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (meshes.Get(b.Mesh, b.SubMesh) is not { } m) return;
         lit.SetSurface(b.Material);
-        if (b.Transforms.Count >= InstancingThreshold) litInstanced.SetSurface(b.Material);
+        if (b.Transforms.Length >= InstancingThreshold) litInstanced.SetSurface(b.Material);
         LastDrawCalls += DrawBatch(m, b, lit.Material, litInstanced.Material, scratch);
     }
 
     /// <summary>Draws a batch one by one or instanced; returns the draw calls made.</summary>
     internal static int DrawBatch(RlMesh mesh, RenderBatch b, Raylib_cs.Material single, Raylib_cs.Material instanced, Matrix4x4[] scratch)
     {
-        int n = b.Transforms.Count;
+        var transforms = b.Transforms;
+        int n = transforms.Length;
         if (n < InstancingThreshold)
         {
-            for (int i = 0; i < n; i++) DrawMesh(mesh, single, GlSpace.ToRaylib(b.Transforms[i]));
+            for (int i = 0; i < n; i++) DrawMesh(mesh, single, GlSpace.ToRaylib(transforms[i]));
             return n;
         }
-        for (int i = 0; i < n; i++) scratch[i] = GlSpace.ToRaylib(b.Transforms[i]);
+        for (int i = 0; i < n; i++) scratch[i] = GlSpace.ToRaylib(transforms[i]);
         DrawMeshInstanced(mesh, instanced, scratch, n);
         return 1;
     }
@@ -174,9 +175,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void GrowScratch()
     {
         int need = 0;
-        foreach (var b in list.Opaque) need = Math.Max(need, b.Transforms.Count);
-        foreach (var b in list.Transparent) need = Math.Max(need, b.Transforms.Count);
-        foreach (var b in list.ShadowCasters) need = Math.Max(need, b.Transforms.Count);
+        foreach (var b in list.Opaque) need = Math.Max(need, b.Transforms.Length);
+        foreach (var b in list.Transparent) need = Math.Max(need, b.Transforms.Length);
+        foreach (var b in list.ShadowCasters) need = Math.Max(need, b.Transforms.Length);
         if (scratch.Length < need) scratch = new Matrix4x4[Math.Max(need, scratch.Length * 2)];
     }
 

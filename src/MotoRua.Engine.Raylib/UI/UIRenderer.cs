@@ -11,7 +11,7 @@ public sealed unsafe class UIRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly Log log;
     private readonly Dictionary<Sprite, Texture2D?> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Utf8Strings utf8 = new();
+    private readonly Utf8Buffer utf8 = new();
 
     /// <summary>A renderer drawing text in <paramref name="fonts"/>.</summary>
     public UIRenderer(FontLibrary fonts, Log log)
@@ -109,7 +109,7 @@ public sealed unsafe class UIRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || px < 1f) return;
         var font = bold ? fonts.Bold : fonts.Regular;
-        fixed (byte* bytes = utf8.Of(text))
+        fixed (byte* bytes = utf8.Encode(text))
             DrawText(font, (sbyte*)bytes, px, align, r, color, shadow);
     }
 
@@ -122,6 +122,12 @@ public sealed unsafe class UIRenderer : IDisposable
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
         if (shadow) DrawTextEx(font, text, at + new Vector2(MathF.Max(1, px / 16)), px, 0, new Rl.Color(0, 0, 0, (int)(160 * color.a)));
         DrawTextEx(font, text, at, px, 0, GlSpace.Color(color));
+    }
+
+    private float Measure(Font font, ReadOnlySpan<char> text, float px)
+    {
+        fixed (byte* bytes = utf8.Encode(text))
+            return MeasureTextEx(font, (sbyte*)bytes, px, 0).X;
     }
 
     private static void DrawJoystick(Joystick j, Rect r)
@@ -155,7 +161,7 @@ public sealed unsafe class UIRenderer : IDisposable
         else DrawText(f.Text, false, px, TextAnchor.MiddleLeft, inner, f.TextColor, false);
         if (f.IsFocused && (time * 2 % 2) < 1.3)
         {
-            float caretX = inner.X + (f.CaretPosition == 0 ? 0 : MeasureTextEx(fonts.Regular, f.Text[..f.CaretPosition], px, 0).X);
+            float caretX = inner.X + (f.CaretPosition == 0 ? 0 : Measure(fonts.Regular, f.Text.AsSpan(0, f.CaretPosition), px));
             DrawRectangleRec(new Rectangle(caretX, r.Center.Y - px * 0.55f, Math.Max(1, 2 * scale), px * 1.1f), GlSpace.Color(f.TextColor));
         }
         EndScissorMode();

@@ -2,38 +2,26 @@ using System.Numerics;
 
 namespace MotoRua.Engine;
 
-/// <summary>Everything drawn with one mesh part and one material: its world matrices.</summary>
-public sealed class RenderBatch
-{
-    internal RenderBatch(Mesh mesh, int subMesh, Material material)
-    {
-        Mesh = mesh;
-        SubMesh = subMesh;
-        Material = material;
-    }
-
-    /// <summary>The mesh.</summary>
-    public Mesh Mesh { get; }
-    /// <summary>Which of its triangle lists.</summary>
-    public int SubMesh { get; }
-    /// <summary>The material.</summary>
-    public Material Material { get; }
-    /// <summary>World matrices (row-vector convention), one per drawn object.</summary>
-    public List<Matrix4x4> Transforms { get; } = new();
-    /// <summary>Distance from the camera to the nearest object, metres (sorts transparent batches).</summary>
-    public float Distance { get; internal set; }
-}
-
 /// <summary>
 /// One frame's draw list, built from the scene without touching the GPU: renderers outside the
 /// camera's view or beyond the draw distance are dropped, the rest are grouped by mesh part and
 /// material so repeated props can be drawn instanced, transparent batches come last, farthest
-/// first. The sun's shadow casters and the nearest lamps are picked too.
+/// first. The sun's shadow casters and the nearest lamps are picked too. Built every frame, it allocates
+/// nothing once its arrays have grown to the most the view has held: the matrices of all batches share
+/// one array, and a batch not drawn for a while is handed to the next new mesh and material pair.
 /// </summary>
 public sealed class RenderList
 {
+    /// <summary>Frames a batch may go undrawn before it is handed on (so gone meshes and materials are let go).</summary>
+    public const int IdleFrames = 600;
+
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> opaqueIndex = new();
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> casterIndex = new();
+    private readonly Stack<RenderBatch> spare = new();
+    // This frame's objects in the order the scene lists them, then their matrices batch by batch.
+    private readonly List<(RenderBatch Batch, Matrix4x4 World)> placed = new();
+    private Matrix4x4[] matrices = new Matrix4x4[1024];
+    private long frame;
     private readonly List<Light> lampScratch = new();
     private readonly Comparison<Light> byReach;
     private Vector3 eye;
@@ -93,24 +81,59 @@ public sealed class RenderList
                 if (casts && mat.Color.a >= 0.5f) Add(casterIndex, ShadowCasters, mesh, s, mat, world, dist);
             }
         }
+        Place();
         Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         PickLamps(graphics, q.MaxLights);
     }
 
-    private static void Add(Dictionary<(Mesh, int, Material), RenderBatch> index, List<RenderBatch> into, Mesh mesh, int sub, Material mat, in Matrix4x4 world, float dist)
+    internal ReadOnlySpan<Matrix4x4> MatricesOf(RenderBatch b) => matrices.AsSpan(b.Start, b.Count);
+
+    private void Add(Dictionary<(Mesh, int, Material), RenderBatch> index, List<RenderBatch> into, Mesh mesh, int sub, Material mat, in Matrix4x4 world, float dist)
     {
         if (!index.TryGetValue((mesh, sub, mat), out var batch))
         {
-            batch = new RenderBatch(mesh, sub, mat) { Distance = dist };
+            batch = spare.TryPop(out var kept) ? kept : new RenderBatch(this);
+            batch.Reset(mesh, sub, mat);
             index[(mesh, sub, mat)] = batch;
         }
-        if (batch.Transforms.Count == 0)
+        if (batch.Count == 0)
         {
             batch.Distance = dist;
+            batch.LastUsed = frame;
             into.Add(batch);
         }
         batch.Distance = Math.Min(batch.Distance, dist);
-        batch.Transforms.Add(world);
+        batch.Count++;
+        placed.Add((batch, world));
+    }
+
+    // Gives each batch its run of the shared array, then fills the runs in the scene's order.
+    private void Place()
+    {
+        int next = 0;
+        foreach (var b in Opaque) next = Reserve(b, next);
+        foreach (var b in Transparent) next = Reserve(b, next);
+        foreach (var b in ShadowCasters) next = Reserve(b, next);
+        if (matrices.Length < next) matrices = new Matrix4x4[Math.Max(next, matrices.Length * 2)];
+        foreach (var (b, world) in placed) matrices[b.Start + b.Placed++] = world;
+    }
+
+    private static int Reserve(RenderBatch b, int start)
+    {
+        b.Start = start;
+        b.Placed = 0;
+        return start + b.Count;
+    }
+
+    private void HandOnIdle(Dictionary<(Mesh, int, Material), RenderBatch> index)
+    {
+        foreach (var (key, b) in index)
+        {
+            if (frame - b.LastUsed <= IdleFrames) continue;
+            index.Remove(key);
+            b.Reset(null!, 0, null!);
+            spare.Push(b);
+        }
     }
 
     private void PickLamps(Graphics graphics, int max)
@@ -124,16 +147,18 @@ public sealed class RenderList
 
     private void Clear()
     {
-        foreach (var b in Opaque) b.Transforms.Clear();
-        foreach (var b in Transparent) b.Transforms.Clear();
-        foreach (var b in ShadowCasters) b.Transforms.Clear();
+        foreach (var b in Opaque) b.Count = 0;
+        foreach (var b in Transparent) b.Count = 0;
+        foreach (var b in ShadowCasters) b.Count = 0;
         Opaque.Clear();
         Transparent.Clear();
         ShadowCasters.Clear();
+        placed.Clear();
         Lamps.Clear();
         Considered = Visible = 0;
         // Batches of meshes or materials that are gone must not keep them alive for ever.
-        if (opaqueIndex.Count > 4096) opaqueIndex.Clear();
-        if (casterIndex.Count > 4096) casterIndex.Clear();
+        if (++frame % (IdleFrames / 2) != 0) return;
+        HandOnIdle(opaqueIndex);
+        HandOnIdle(casterIndex);
     }
 }

@@ -217,6 +217,43 @@ public sealed class ContactTests
         Assert.InRange(events.Stays, 206, 212);
     }
 
+    [Fact]
+    public void A_trigger_keeps_no_pairs_in_the_broad_phase_and_collides_again_once_made_solid()
+    {
+        var w = new PhysicsScene();
+        var ground = w.MeshGround();
+        var sensor = w.Box(new Vector3(0f, 0.4f, 0f), name: "sensor");
+        sensor.IsKinematic = true;
+        sensor.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(3f, 0f, 0f);
+        var box = sensor.Node.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        var events = sensor.Node.AddComponent<Recorder>();
+        w.Step(60);
+        Assert.Equal(0, PairsInBroadPhase(w));
+        Assert.Same(ground, events.LastOther);
+        Assert.True(events.Stays > 50, "the trigger still feels the ground it slides along");
+        box.IsTrigger = false;
+        w.Step(5);
+        Assert.True(PairsInBroadPhase(w) > 0, "solid again, it pairs with the ground under it");
+        box.IsTrigger = true;
+        Assert.Equal(0, PairsInBroadPhase(w));
+
+        // A shelf made a trigger lets what rests on it fall through; made solid again, it holds it.
+        var shelf = w.StaticBox("shelf", new Vector3(20f, 2f, 0f), new Vector3(4f, 0.2f, 4f));
+        var crate = w.Box(new Vector3(20f, 2.6f, 0f), name: "crate");
+        w.Step(100);
+        Assert.InRange(crate.Node.Position.Y, 2.55f, 2.61f);
+        shelf.IsTrigger = true;
+        w.Step(150);
+        Assert.InRange(crate.Node.Position.Y, 0.45f, 0.51f);
+        crate.Node.Position = new Vector3(20f, 2.6f, 0f);
+        shelf.IsTrigger = false;
+        w.Step(100);
+        Assert.InRange(crate.Node.Position.Y, 2.55f, 2.61f);
+    }
+
+    private static int PairsInBroadPhase(PhysicsScene w) => w.Physics.world.DynamicTree.HashSetInfo.Count;
+
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
     private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)
     {

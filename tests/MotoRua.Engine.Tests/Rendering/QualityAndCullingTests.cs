@@ -60,7 +60,7 @@ public class QualityAndCullingTests
         Assert.Equal(expected.Length, list.Visible);
         // All share one mesh and material: one batch with every visible object in it.
         Assert.Single(list.Opaque);
-        Assert.Equal(expected.Length, list.Opaque[0].Transforms.Count);
+        Assert.Equal(expected.Length, list.Opaque[0].Transforms.Length);
     }
 
     [Fact]
@@ -70,7 +70,8 @@ public class QualityAndCullingTests
         cam.Node.Rotation = MathEx.FromEuler(new Vector3(0, 180, 0));
         var list = new RenderList();
         list.Build(scene.Graphics, cam, 16f / 9f);
-        Assert.Equal(new Vector3(0, 0, -20), list.Opaque[0].Transforms.Single().Translation);
+        Assert.Equal(1, list.Opaque[0].Transforms.Length);
+        Assert.Equal(new Vector3(0, 0, -20), list.Opaque[0].Transforms[0].Translation);
     }
 
     [Fact]

@@ -14,10 +14,14 @@ public sealed class OnlineGames : IDisposable
     private readonly InMemoryNetwork network = new();
     private double now = 1;
 
-    public OnlineGames(int count, params string?[] prefsFolders)
+    public OnlineGames(int count, params string?[] prefsFolders) : this(count, new ServerOptions(), prefsFolders) { }
+
+    /// <summary>Games on a server run with <paramref name="options"/> (its log is always captured).</summary>
+    public OnlineGames(int count, ServerOptions options, params string?[] prefsFolders)
     {
         ServerLog = Log.CreateCapturing();
-        Server = new RoomServer(new ServerOptions { Log = ServerLog }, network.CreateServer());
+        options.Log = ServerLog;
+        Server = new RoomServer(options, network.CreateServer());
         Assert.True(Server.Start());
         for (int i = 0; i < count; i++) Add(i < prefsFolders.Length ? prefsFolders[i] : null);
     }

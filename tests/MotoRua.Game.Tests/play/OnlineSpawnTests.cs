@@ -1,5 +1,6 @@
 using System.Numerics;
 using MotoRua.Engine;
+using MotoRua.Net.Server;
 
 namespace MotoRua.Game.Tests;
 
@@ -91,10 +92,13 @@ public sealed class OnlineSpawnTests
         AssertNobodyThrown(games, 2f, "taken points");
     }
 
-    [Fact]
-    public void A_late_joiner_sees_where_the_other_rider_is_now_not_where_they_started()
+    [Theory]
+    [InlineData(20)]
+    // Streams a quarter of a second apart: the joiner's spawn waits for the first rather than go by where Ana started.
+    [InlineData(4)]
+    public void A_late_joiner_sees_where_the_other_rider_is_now_not_where_they_started(int sendRate)
     {
-        using var games = new OnlineGames(2);
+        using var games = new OnlineGames(2, new ServerOptions { SendRate = sendRate });
         var (a, b) = (games[0], games[1]);
         var (start, later) = (TownSpawn(a, 3), TownSpawn(a, 5));
         UseSpawns(a, start);
