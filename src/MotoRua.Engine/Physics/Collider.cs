@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal int seenPoseVersion = -1;
     internal PhysicsMaterial? seenMaterial;
     internal bool staticMoved;
+    // Whether the shapes now in the world went in as a trigger's (the broad phase keeps no pairs for those).
+    internal bool addedAsTrigger;
     internal Action? onStaticMoved;
 
     // Pose of the collider inside its body's frame (before the centre-of-mass offset).
@@ -52,6 +54,13 @@ public abstract class Collider : Component
             Rebuild();
         }
     }
+
+    /// <summary>
+    /// For a trigger: report the colliders of rigid bodies only, never the static scenery it is moved through. A
+    /// trigger that moves every step and cares only about what drives or rides into it is then tested against the
+    /// bodies alone rather than against the whole town. Takes effect from the trigger's next move.
+    /// </summary>
+    public bool HearsBodiesOnly { get; set; }
 
     /// <summary>Where the shape sits in the node's frame (scaled with the node).</summary>
     public Vector3 Center

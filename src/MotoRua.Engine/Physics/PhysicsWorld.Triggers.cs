@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,6 +19,18 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> removedPairs = new();
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
+
+    private long[] sortKeys = new long[256];
+
+    /// <summary>Sorts the pairs by their keys, sorted as plain numbers: a fraction of the cost of a comparison delegate.</summary>
+    private void SortByKey(List<TriggerPair> pairs)
+    {
+        if (sortKeys.Length < pairs.Count) sortKeys = new long[pairs.Count * 2];
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = items[i].Key;
+        keys.Sort(items);
+    }
 
     private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
 
@@ -42,7 +55,7 @@ public sealed partial class PhysicsWorld
                              && !movedStaticTriggers.Contains(p.Trigger);
                 if (still && currentKeys.Add(p.Key)) currentPairs.Add(p);
             }
-            currentPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            SortByKey(currentPairs);
         }
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
         // previousPairs now holds this step's pairs; currentPairs the last step's, for the diff below.
@@ -54,29 +67,46 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < c.shapes.Count; s++)
         {
             var shape = c.shapes[s];
-            candidates.Clear();
             var box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++)
+            if (c.IsTrigger && c.HearsBodiesOnly)
             {
-                var o = ColliderShape.Owner(candidates[k]);
-                if (o == null || o == c || o.IsTrigger == c.IsTrigger) continue;
-                var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
-                // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
-                // carried by a body also feels the scenery it is moved into (a part scraping the road).
-                if (other.attached == null && trigger.attached == null) continue;
-                if (trigger.group != 0 && trigger.group == other.group) continue;
-                long key = Key(trigger, other);
-                if (currentKeys.Contains(key)) continue;
-                var a = shape;
-                var b = (RigidBodyShape)candidates[k];
-                var ba = a.RigidBody;
-                var bb = b.RigidBody;
-                if (!Inside(box, b) && !NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
-                currentKeys.Add(key);
-                currentPairs.Add(new TriggerPair(key, trigger, other));
+                // A few dozen bodies, against a tree holding every piece of the town: the same boxes, the same test.
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    var colliders = bodies[i].colliders;
+                    for (int j = 0; j < colliders.Count; j++)
+                    {
+                        var shapes = colliders[j].shapes;
+                        for (int k = 0; k < shapes.Count; k++)
+                            if (!JBoundingBox.Disjoint(shapes[k].WorldBoundingBox, box)) Consider(c, shape, box, shapes[k]);
+                    }
+                }
+                continue;
             }
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, box);
+            for (int k = 0; k < candidates.Count; k++) Consider(c, shape, box, candidates[k]);
         }
+    }
+
+    /// <summary>Records the pair of <paramref name="c"/> and the collider of <paramref name="candidate"/> if their shapes overlap.</summary>
+    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, IDynamicTreeProxy candidate)
+    {
+        var o = ColliderShape.Owner(candidate);
+        if (o == null || o == c || o.IsTrigger == c.IsTrigger) return;
+        var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
+        // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
+        // carried by a body also feels the scenery it is moved into (a part scraping the road).
+        if (other.attached == null && (trigger.attached == null || trigger.HearsBodiesOnly)) return;
+        if (trigger.group != 0 && trigger.group == other.group) return;
+        long key = Key(trigger, other);
+        if (currentKeys.Contains(key)) return;
+        var b = (RigidBodyShape)candidate;
+        var ba = shape.RigidBody;
+        var bb = b.RigidBody;
+        if (!Inside(box, b) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        currentKeys.Add(key);
+        currentPairs.Add(new TriggerPair(key, trigger, other));
     }
 
     // Further inside than this, a shape overlaps a box whatever the general test's rounding.
@@ -147,12 +177,17 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case 0: Notify(p, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter"); break;
-                case 1: Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay"); break;
+                case 1:
+                    // An overlap going on reaches only components that listen for it; most want enter and exit alone.
+                    if (HearsStay(p.Trigger) || HearsStay(p.Other)) Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay");
+                    break;
                 default: Notify(p, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit"); break;
             }
         }
         triggerEvents.Clear();
     }
+
+    private static bool HearsStay(Collider c) => c.Node.triggerStayHearers > 0 || c.attached?.Node.triggerStayHearers > 0;
 
     private void Notify(TriggerPair p, Action<Component, Collider> call, string what)
     {
