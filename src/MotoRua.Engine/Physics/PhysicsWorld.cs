@@ -136,6 +136,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMaterials(rb.colliders);
         }
         PreJoints(dt);
+        // Nothing non-finite goes into the solver: it would throw from the collision pass.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].KeepFinite();
         Lap(StepPhase.Prepare, ref mark);
         world.Step(dt, false);
         Lap(StepPhase.Solve, ref mark);
