@@ -55,13 +55,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>
-    /// For a trigger: report the colliders of rigid bodies only, never the static scenery it is moved through. A
-    /// trigger that moves every step and cares only about what drives or rides into it is then tested against the
-    /// bodies alone rather than against the whole town. Takes effect from the trigger's next move.
-    /// </summary>
-    public bool HearsBodiesOnly { get; set; }
-
     /// <summary>Where the shape sits in the node's frame (scaled with the node).</summary>
     public Vector3 Center
     {

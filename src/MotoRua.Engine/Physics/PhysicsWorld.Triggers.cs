@@ -67,46 +67,29 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < c.shapes.Count; s++)
         {
             var shape = c.shapes[s];
-            var box = shape.WorldBoundingBox;
-            if (c.IsTrigger && c.HearsBodiesOnly)
-            {
-                // A few dozen bodies, against a tree holding every piece of the town: the same boxes, the same test.
-                for (int i = 0; i < bodies.Count; i++)
-                {
-                    var colliders = bodies[i].colliders;
-                    for (int j = 0; j < colliders.Count; j++)
-                    {
-                        var shapes = colliders[j].shapes;
-                        for (int k = 0; k < shapes.Count; k++)
-                            if (!JBoundingBox.Disjoint(shapes[k].WorldBoundingBox, box)) Consider(c, shape, box, shapes[k]);
-                    }
-                }
-                continue;
-            }
             candidates.Clear();
+            var box = shape.WorldBoundingBox;
             world.DynamicTree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++) Consider(c, shape, box, candidates[k]);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var o = ColliderShape.Owner(candidates[k]);
+                if (o == null || o == c || o.IsTrigger == c.IsTrigger) continue;
+                var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
+                // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
+                // carried by a body also feels the scenery it is moved into (a part scraping the road).
+                if (other.attached == null && trigger.attached == null) continue;
+                if (trigger.group != 0 && trigger.group == other.group) continue;
+                long key = Key(trigger, other);
+                if (currentKeys.Contains(key)) continue;
+                var a = shape;
+                var b = (RigidBodyShape)candidates[k];
+                var ba = a.RigidBody;
+                var bb = b.RigidBody;
+                if (!Inside(box, b) && !NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
+                currentKeys.Add(key);
+                currentPairs.Add(new TriggerPair(key, trigger, other));
+            }
         }
-    }
-
-    /// <summary>Records the pair of <paramref name="c"/> and the collider of <paramref name="candidate"/> if their shapes overlap.</summary>
-    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, IDynamicTreeProxy candidate)
-    {
-        var o = ColliderShape.Owner(candidate);
-        if (o == null || o == c || o.IsTrigger == c.IsTrigger) return;
-        var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
-        // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
-        // carried by a body also feels the scenery it is moved into (a part scraping the road).
-        if (other.attached == null && (trigger.attached == null || trigger.HearsBodiesOnly)) return;
-        if (trigger.group != 0 && trigger.group == other.group) return;
-        long key = Key(trigger, other);
-        if (currentKeys.Contains(key)) return;
-        var b = (RigidBodyShape)candidate;
-        var ba = shape.RigidBody;
-        var bb = b.RigidBody;
-        if (!Inside(box, b) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
-        currentKeys.Add(key);
-        currentPairs.Add(new TriggerPair(key, trigger, other));
     }
 
     // Further inside than this, a shape overlaps a box whatever the general test's rounding.

@@ -135,8 +135,6 @@ public static class TrafficCatalogue
         zone.LocalPosition = new Vector3(0, 0.9f, size.Z / 2 + 2.6f);
         var zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.IsTrigger = true;
-        // Only a rider stops the vehicle: the kerbs and houses the zone sweeps past every step need no test.
-        zoneBox.HearsBodiesOnly = true;
         zoneBox.Size = new Vector3(size.X + 0.4f, 1.6f, 5f);
 
         if (kind.TaxiSign)

@@ -295,36 +295,6 @@ public sealed class ContactTests
         Assert.Equal((20, 40), (onCollider.Stays, alsoOnZone.Stays));
     }
 
-    [Fact]
-    public void A_trigger_that_hears_bodies_only_reports_a_body_it_reaches_and_none_of_the_scenery()
-    {
-        var w = new PhysicsScene();
-        w.MeshGround();
-        w.StaticBox("kerb", new Vector3(4f, 0.2f, 0f), new Vector3(1f, 0.4f, 4f));
-        var parked = w.Box(new Vector3(10f, 0.5f, 0f), name: "parked");
-        parked.IsKinematic = true;
-        var car = w.Box(new Vector3(0f, 3f, 0f), name: "car");
-        car.IsKinematic = true;
-        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(4f, 0f, 0f);
-        var zoneNode = w.Scene.CreateNode("zone", car.Node);
-        zoneNode.LocalPosition = new Vector3(2f, -2.6f, 0f);
-        var zone = zoneNode.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(2f, 1f, 2f);
-        zone.IsTrigger = true;
-        zone.HearsBodiesOnly = true;
-        var heard = new List<Collider>();
-        zoneNode.AddComponent<Listener>().Entered = heard.Add;
-        w.Step(300);
-        Assert.Equal([parked.Node.GetComponent<BoxCollider>()!], heard);
-    }
-
-    internal sealed class Listener : Component
-    {
-        public Action<Collider>? Entered;
-
-        protected internal override void OnTriggerEnter(Collider other) => Entered?.Invoke(other);
-    }
-
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
     private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)
     {
