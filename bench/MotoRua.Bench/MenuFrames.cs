@@ -7,7 +7,7 @@ namespace MotoRua.Bench;
 
 /// <summary>
 /// The game standing on its home page in the window, as after launch: the town and its traffic behind the
-/// menu, the hidden warm-up ride on its own thread once the first frame is up. Prints, span by span, what the
+/// menu, the hidden warm-up ride on its own thread from the end of the boot, as in the game. Prints, span by span, what the
 /// game's thread allocated per frame, and apart from it what the other threads (the warm-up ride) did.
 /// </summary>
 public static class MenuFrames
@@ -28,10 +28,11 @@ public static class MenuFrames
         try
         {
             using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = prefs, Seed = 7, Log = Log.CreateCapturing() });
+            if (warmUp) host.StartWarmUp();
             host.Tick(1f / 60f);
             host.StartAt("home");
             long allBefore = GC.GetTotalAllocatedBytes(precise: true);
-            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames, Unthrottled = true, FirstFramePresented = warmUp ? host.StartWarmUp : null });
+            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames, Unthrottled = true });
             host.WarmUp?.Done.Wait();
             long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             double main = run.FrameBytes.Sum();

@@ -26,8 +26,6 @@ public sealed record WindowOptions
     /// does not say), whatever rate the game asks for.
     /// </summary>
     public bool Unthrottled { get; init; }
-    /// <summary>Called once the first frame is on screen: work that must not hold up the first frame starts here.</summary>
-    public Action? FirstFramePresented { get; init; }
     /// <summary>The keys, pointer and pads the game reads; null for the window's own (benchmarks play a script).</summary>
     public IInputBackend? Input { get; init; }
     /// <summary>Where the bundled font lives.</summary>
@@ -134,11 +132,7 @@ public static class GameWindow
                 bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
                 if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
                 EndDrawing();
-                if (firstPresented == null)
-                {
-                    firstPresented = DateTime.UtcNow;
-                    options.FirstFramePresented?.Invoke();
-                }
+                firstPresented ??= DateTime.UtcNow;
 
                 frames++;
                 double now = clock.Elapsed.TotalMilliseconds;

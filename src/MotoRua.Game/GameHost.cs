@@ -165,7 +165,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Starts riding a hidden motorbike in a scene of its own on a background thread (<see cref="RideWarmUp"/>),
-    /// so the player's first ride runs compiled code; call once the menu is on screen. Nothing of this scene changes.
+    /// so the player's first ride runs compiled code; call once the game has booted. Nothing of this scene changes.
     /// </summary>
     public void StartWarmUp()
     {

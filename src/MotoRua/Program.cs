@@ -72,6 +72,9 @@ root.SetAction(parse =>
     var entered = DateTime.UtcNow;
     using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed), Server = parse.GetValue(server) });
     var booted = DateTime.UtcNow;
+    // A hidden ride warms up the code of the first ride behind the menu (not for a ride that starts at once). It
+    // starts now, so that its own town is built while the window, fonts and first frame are made, not beside ours.
+    if (!parse.GetValue(ride) && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp)) host.StartWarmUp();
     var scene = host.Scene;
     if (parse.GetValue(ride))
     {
@@ -98,12 +101,9 @@ root.SetAction(parse =>
     string? shot = parse.GetValue(screenshot);
     bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
     scene.Graphics.Fullscreen = full;
-    // Behind a menu page, a hidden ride warms up the code of the first ride (not for a ride that starts at once).
-    bool warmUp = !parse.GetValue(ride) && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp);
     var run = GameWindow.Run(scene, new WindowOptions
     {
         Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled),
-        FirstFramePresented = warmUp ? host.StartWarmUp : null,
     });
     if (n > 0)
     {

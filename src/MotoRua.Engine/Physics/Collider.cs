@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal int seenPoseVersion = -1;
     internal PhysicsMaterial? seenMaterial;
     internal bool staticMoved;
+    // Whether the shapes now in the world went in as a trigger's (the broad phase keeps no pairs for those).
+    internal bool addedAsTrigger;
     internal Action? onStaticMoved;
 
     // Pose of the collider inside its body's frame (before the centre-of-mass offset).

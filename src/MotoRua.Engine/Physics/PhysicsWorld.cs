@@ -43,11 +43,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         Array.Fill(layerCollisions, -1);
     }
 
-    // Two pieces of scenery never push each other, so their pairs are kept out of the tree's list of pairs to
-    // test: a freshly built town would put thousands there, and the tree sheds sleeping pairs only slowly.
+    /// <summary>
+    /// Which pairs of overlapping shapes the broad phase keeps for the solver to test. Two pieces of scenery never
+    /// push each other: a freshly built town would put thousands of pairs there, and the tree sheds sleeping pairs
+    /// only slowly. A trigger never makes a contact (its overlaps are found by queries after the step): a car's
+    /// stopping zone alone would hold a dozen pairs, each looked at again every step. The answer must not change
+    /// while the shapes are in the tree, hence the flag the collider was added with rather than its current one.
+    /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         World.DefaultDynamicTreeFilter(a, b)
-        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static })
+        && ColliderShape.Owner(a)?.addedAsTrigger != true && ColliderShape.Owner(b)?.addedAsTrigger != true;
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
     public Vector3 Gravity
@@ -130,6 +136,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMaterials(rb.colliders);
         }
         PreJoints(dt);
+        // Nothing non-finite goes into the solver: it would throw from the collision pass.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].KeepFinite();
         Lap(StepPhase.Prepare, ref mark);
         world.Step(dt, false);
         Lap(StepPhase.Solve, ref mark);
@@ -197,9 +205,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
+    // What the bodies' order and grouping were worked out from: they change only when a node changes parent or a
+    // body comes or goes.
+    private int bodiesVersion, sortedAtBodies = -1, sortedAtHierarchy = -1;
+
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
     private void SortBodiesByDepth()
     {
+        if (sortedAtBodies == bodiesVersion && sortedAtHierarchy == scene.hierarchyVersion) return;
+        sortedAtBodies = bodiesVersion;
+        sortedAtHierarchy = scene.hierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -291,6 +306,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // A body switched on again is the engine body it had, already listened to.
         if (fresh) Listen(b);
         bodies.Add(rb);
+        bodiesVersion++;
         gathered.Clear();
         GatherColliders(rb.Node, gathered);
         for (int i = 0; i < gathered.Count; i++)
@@ -346,6 +362,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         engineBody.SetActivationState(false);
         rb.spareBody = engineBody;
         bodies.Remove(rb);
+        bodiesVersion++;
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not
         // when the body's node is going out with them (switched off or destroyed): they follow at once.
         if (rb.Node.ActiveInHierarchy && !rb.Node.destroying)
@@ -427,6 +444,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             shape.Translation = translation;
         }
         else c.keptWrapped = shape = new ColliderShape(c, bare, translation, orientation);
+        c.addedAsTrigger = c.IsTrigger;
         rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shapes.Add(shape);
         c.holder = rb.body;
@@ -471,6 +489,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         PlaceStatic(c);
         c.seenPoseVersion = c.Node.CleanPoseVersion();
+        c.addedAsTrigger = c.IsTrigger;
         if (c is MeshCollider) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         else b.AddShape(c.shapes[0], MassInertiaUpdateMode.Preserve);
         // Scenery starts asleep, as it would be a second later: awake, each piece of a new town is updated and

@@ -84,6 +84,25 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_body_put_under_another_mid_ride_joins_its_object_and_collides_again_once_taken_out()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var a = w.Box(Vector3.Zero, name: "a");
+        var b = w.Box(new Vector3(3f, 0f, 0f), name: "b");
+        w.Step(10);
+        b.Node.SetParent(a.Node);
+        b.Velocity = new Vector3(-3f, 0f, 0f);
+        w.Step(200);
+        Assert.True(b.Node.Position.X < -2f, $"b passed through a, now at {b.Node.Position.X}");
+        Assert.Equal(0f, a.Velocity.Length(), 4);
+        b.Node.SetParent(null);
+        b.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step(200);
+        Assert.True(a.Velocity.X > 0.5f, "hit by b again, a moves off");
+    }
+
+    [Fact]
     public void A_collider_switched_off_drops_what_rests_on_it()
     {
         var w = new PhysicsScene();
@@ -215,6 +234,65 @@ public sealed class ContactTests
         Assert.InRange(exitedAt - enteredAt, 208, 212);
         Assert.Equal((1, 1), (events.Enters, events.Exits));
         Assert.InRange(events.Stays, 206, 212);
+    }
+
+    [Fact]
+    public void A_trigger_keeps_no_pairs_in_the_broad_phase_and_collides_again_once_made_solid()
+    {
+        var w = new PhysicsScene();
+        var ground = w.MeshGround();
+        var sensor = w.Box(new Vector3(0f, 0.4f, 0f), name: "sensor");
+        sensor.IsKinematic = true;
+        sensor.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(3f, 0f, 0f);
+        var box = sensor.Node.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        var events = sensor.Node.AddComponent<Recorder>();
+        w.Step(60);
+        Assert.Equal(0, PairsInBroadPhase(w));
+        Assert.Same(ground, events.LastOther);
+        Assert.True(events.Stays > 50, "the trigger still feels the ground it slides along");
+        box.IsTrigger = false;
+        w.Step(5);
+        Assert.True(PairsInBroadPhase(w) > 0, "solid again, it pairs with the ground under it");
+        box.IsTrigger = true;
+        Assert.Equal(0, PairsInBroadPhase(w));
+
+        // A shelf made a trigger lets what rests on it fall through; made solid again, it holds it.
+        var shelf = w.StaticBox("shelf", new Vector3(20f, 2f, 0f), new Vector3(4f, 0.2f, 4f));
+        var crate = w.Box(new Vector3(20f, 2.6f, 0f), name: "crate");
+        w.Step(100);
+        Assert.InRange(crate.Node.Position.Y, 2.55f, 2.61f);
+        shelf.IsTrigger = true;
+        w.Step(150);
+        Assert.InRange(crate.Node.Position.Y, 0.45f, 0.51f);
+        crate.Node.Position = new Vector3(20f, 2.6f, 0f);
+        shelf.IsTrigger = false;
+        w.Step(100);
+        Assert.InRange(crate.Node.Position.Y, 2.55f, 2.61f);
+    }
+
+    private static int PairsInBroadPhase(PhysicsScene w) => w.Physics.world.DynamicTree.HashSetInfo.Count;
+
+    [Fact]
+    public void A_listener_added_while_inside_a_trigger_hears_the_stays_and_one_destroyed_leaves_the_others_hearing()
+    {
+        var w = new PhysicsScene();
+        var zone = w.StaticBox("zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        var car = w.Box(new Vector3(0f, 1f, 0f), name: "car");
+        car.IsKinematic = true;
+        var body = w.Scene.CreateNode("body", car.Node);
+        body.AddComponent<BoxCollider>();
+        w.Step(5);
+        var onCollider = body.AddComponent<Recorder>();
+        var onBody = car.Node.AddComponent<Recorder>();
+        var onZone = zone.Node.AddComponent<Recorder>();
+        var alsoOnZone = zone.Node.AddComponent<Recorder>();
+        w.Step(10);
+        // The body's node hears its own collider's overlap and its child's, and so does the zone.
+        Assert.Equal((10, 20, 20), (onCollider.Stays, onBody.Stays, onZone.Stays));
+        w.Scene.Destroy(onZone);
+        w.Step(10);
+        Assert.Equal((20, 40), (onCollider.Stays, alsoOnZone.Stays));
     }
 
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
