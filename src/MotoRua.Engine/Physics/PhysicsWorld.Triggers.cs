@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,6 +19,18 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> removedPairs = new();
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
+
+    private long[] sortKeys = new long[256];
+
+    /// <summary>Sorts the pairs by their keys, sorted as plain numbers: a fraction of the cost of a comparison delegate.</summary>
+    private void SortByKey(List<TriggerPair> pairs)
+    {
+        if (sortKeys.Length < pairs.Count) sortKeys = new long[pairs.Count * 2];
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) keys[i] = items[i].Key;
+        keys.Sort(items);
+    }
 
     private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
 
@@ -42,7 +55,7 @@ public sealed partial class PhysicsWorld
                              && !movedStaticTriggers.Contains(p.Trigger);
                 if (still && currentKeys.Add(p.Key)) currentPairs.Add(p);
             }
-            currentPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            SortByKey(currentPairs);
         }
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
         // previousPairs now holds this step's pairs; currentPairs the last step's, for the diff below.
@@ -147,12 +160,17 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case 0: Notify(p, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter"); break;
-                case 1: Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay"); break;
+                case 1:
+                    // An overlap going on reaches only components that listen for it; most want enter and exit alone.
+                    if (HearsStay(p.Trigger) || HearsStay(p.Other)) Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay");
+                    break;
                 default: Notify(p, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit"); break;
             }
         }
         triggerEvents.Clear();
     }
+
+    private static bool HearsStay(Collider c) => c.Node.triggerStayHearers > 0 || c.attached?.Node.triggerStayHearers > 0;
 
     private void Notify(TriggerPair p, Action<Component, Collider> call, string what)
     {

@@ -136,6 +136,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             RefreshMaterials(rb.colliders);
         }
         PreJoints(dt);
+        // Nothing non-finite goes into the solver: it would throw from the collision pass.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].KeepFinite();
         Lap(StepPhase.Prepare, ref mark);
         world.Step(dt, false);
         Lap(StepPhase.Solve, ref mark);
@@ -203,9 +205,16 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (c.holder != null && !staticsWithMaterial.Contains(c)) staticsWithMaterial.Add(c);
     }
 
+    // What the bodies' order and grouping were worked out from: they change only when a node changes parent or a
+    // body comes or goes.
+    private int bodiesVersion, sortedAtBodies = -1, sortedAtHierarchy = -1;
+
     /// <summary>Parents are written before their children, so a child's world pose is set last and sticks.</summary>
     private void SortBodiesByDepth()
     {
+        if (sortedAtBodies == bodiesVersion && sortedAtHierarchy == scene.hierarchyVersion) return;
+        sortedAtBodies = bodiesVersion;
+        sortedAtHierarchy = scene.hierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -297,6 +306,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         // A body switched on again is the engine body it had, already listened to.
         if (fresh) Listen(b);
         bodies.Add(rb);
+        bodiesVersion++;
         gathered.Clear();
         GatherColliders(rb.Node, gathered);
         for (int i = 0; i < gathered.Count; i++)
@@ -352,6 +362,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         engineBody.SetActivationState(false);
         rb.spareBody = engineBody;
         bodies.Remove(rb);
+        bodiesVersion++;
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not
         // when the body's node is going out with them (switched off or destroyed): they follow at once.
         if (rb.Node.ActiveInHierarchy && !rb.Node.destroying)

@@ -347,7 +347,45 @@ public sealed class RigidBody : Component
     private void Refuse<T>(string what, T value) =>
         Scene.Log.Error($"RigidBody on '{Node.Name}': {what} {value} refused (not finite or out of range)");
 
-    private void RefusePose() => Refuse("node pose", $"{Node.Position} {Node.Rotation}");
+    // A node left on a NaN pose would be refused every step: the log says so once.
+    private void RefusePose() => RefuseOnce("node pose", $"{Node.Position} {Node.Rotation}");
+
+    private bool refusedNonFinite;
+
+    private void RefuseOnce<T>(string what, T value)
+    {
+        if (refusedNonFinite) return;
+        refusedNonFinite = true;
+        Refuse(what, value);
+    }
+
+    // The last pose the engine body had with its whole state finite: where it goes back to if it ever loses it.
+    private JVector goodPosition;
+    private JQuaternion goodOrientation = JQuaternion.Identity;
+
+    /// <summary>
+    /// A body whose engine state is not finite goes back to its last good pose, at rest, and the log says so once;
+    /// true when nothing had to be done. The solver can hand back a NaN (a kinematic body swept through this one at
+    /// hundreds of m/s), and the next step's collision pass would throw on it.
+    /// </summary>
+    internal bool KeepFinite()
+    {
+        var b = body!;
+        ref var d = ref b.Data;
+        if (Finite((Vector3)d.Position) && Finite((Quaternion)d.Orientation) && Finite((Vector3)d.Velocity) && Finite((Vector3)d.AngularVelocity))
+        {
+            goodPosition = d.Position;
+            goodOrientation = d.Orientation;
+            return true;
+        }
+        RefuseOnce("physics state", $"{(Vector3)d.Position} {(Quaternion)d.Orientation} v {(Vector3)d.Velocity} w {(Vector3)d.AngularVelocity}");
+        // Through the setters: they drop the contacts made at the bad pose.
+        b.Position = goodPosition;
+        b.Orientation = goodOrientation;
+        d.Velocity = d.AngularVelocity = JVector.Zero;
+        pendingDv = pendingDw = pendingAngularImpulse = Vector3.Zero;
+        return false;
+    }
 
     internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
@@ -380,6 +418,8 @@ public sealed class RigidBody : Component
         b.DeactivationTime = canSleep ? SleepAfter : TimeSpan.MaxValue;
         b.SetActivationState(true);
         body = b;
+        goodPosition = b.Position;
+        goodOrientation = b.Orientation;
         freshInWorld = true;
         appliedCenterOfMass = Vector3.Zero;
         return b;
@@ -538,7 +578,9 @@ public sealed class RigidBody : Component
             {
                 // Through the property setters: they drop the cached contacts, whose points are kept in body space and
                 // would jump round a turned body (a steered wheel turned back by its spin each step).
-                b.Orientation = rot;
+                // The turn straight into the data, then the move through the setter: the engine re-files the body's
+                // shapes in its tree once for both, not once for each.
+                b.Data.Orientation = rot;
                 b.Position = pos;
             }
             b.SetActivationState(true);
@@ -565,7 +607,7 @@ public sealed class RigidBody : Component
     internal void PostStep()
     {
         var b = body!;
-        if (isKinematic) return;
+        if (!KeepFinite() || isKinematic) return;
         if (!b.IsActive)
         {
             // Gravity added just before the body fell asleep must not linger as a phantom speed.

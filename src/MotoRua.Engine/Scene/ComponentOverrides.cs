@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace MotoRua.Engine;
 
-/// <summary>Which per-frame callbacks (and the collision callback) a component type overrides, found once per type.</summary>
-internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool CollisionEnter)
+/// <summary>Which per-frame callbacks (and the collision and trigger-stay callbacks) a component type overrides, found once per type.</summary>
+internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool CollisionEnter, bool TriggerStay)
 {
     private static readonly ConcurrentDictionary<Type, ComponentOverrides> Cache = new();
 
@@ -12,7 +12,8 @@ internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate
         Overrides(t, nameof(Component.Update)),
         Overrides(t, nameof(Component.FixedUpdate)),
         Overrides(t, nameof(Component.LateUpdate)),
-        Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))));
+        Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision)),
+        Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))));
 
     private static bool Overrides(Type t, string name, params Type[] parameters)
     {

@@ -10,6 +10,8 @@ public sealed class Node
 {
     private readonly List<Node> children = new();
     internal readonly List<Component> components = new();
+    // How many of the components override OnTriggerStay: a trigger's overlap goes on every step, and most reach no one.
+    internal int triggerStayHearers;
     private int layer;
     private bool activeSelf = true;
     internal bool activeInHierarchy;
@@ -151,6 +153,7 @@ public sealed class Node
 
     internal void Attach(Node? parent)
     {
+        Scene.hierarchyVersion++;
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else Scene.AddRoot(this);

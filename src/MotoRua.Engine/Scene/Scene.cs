@@ -40,6 +40,8 @@ public sealed partial class Scene
     private readonly List<Component> destroyedComponents = new();
     private double accumulator;
     internal int buildDepth;
+    // Goes up whenever a node changes parent: the physics regroups its bodies only then.
+    internal int hierarchyVersion;
 
     private readonly PreferenceStore? prefs;
 
@@ -450,6 +452,7 @@ public sealed partial class Scene
             if (c.destroyed) continue;
             FinishComponent(c);
             c.Node.components.Remove(c);
+            if (ComponentOverrides.Of(c.GetType()).TriggerStay) c.Node.triggerStayHearers--;
         }
         destroyedComponents.Clear();
         for (int i = 0; i < destroyedNodes.Count; i++)
@@ -491,6 +494,7 @@ public sealed partial class Scene
         using var entered = Enter();
         c.Node = node;
         node.components.Add(c);
+        if (ComponentOverrides.Of(c.GetType()).TriggerStay) node.triggerStayHearers++;
         if (node.activeInHierarchy) Activate(c);
         return c;
     }

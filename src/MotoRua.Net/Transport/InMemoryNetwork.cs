@@ -166,7 +166,28 @@ public sealed class InMemoryClientTransport : IClientTransport
     /// <summary>Any bytes at all, as a hostile client would send them.</summary>
     public void Send(ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (PeerId != null) server?.ArriveMessage(this, data.ToArray(), delivery);
+        if (PeerId == null) return;
+        if (stalled) held.Add((data.ToArray(), delivery));
+        else server?.ArriveMessage(this, data.ToArray(), delivery);
+    }
+
+    private bool stalled;
+    private readonly List<(byte[] Data, Delivery Delivery)> held = [];
+
+    /// <summary>
+    /// While true, what this client sends waits, as behind a lag spike on its uplink; set back to false, all of it
+    /// goes out at once, in the order it was sent.
+    /// </summary>
+    public bool Stalled
+    {
+        get => stalled;
+        set
+        {
+            stalled = value;
+            if (value) return;
+            foreach (var (data, delivery) in held) server?.ArriveMessage(this, data, delivery);
+            held.Clear();
+        }
     }
 
     public void Flush() { }

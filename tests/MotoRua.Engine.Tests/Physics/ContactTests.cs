@@ -84,6 +84,25 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_body_put_under_another_mid_ride_joins_its_object_and_collides_again_once_taken_out()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var a = w.Box(Vector3.Zero, name: "a");
+        var b = w.Box(new Vector3(3f, 0f, 0f), name: "b");
+        w.Step(10);
+        b.Node.SetParent(a.Node);
+        b.Velocity = new Vector3(-3f, 0f, 0f);
+        w.Step(200);
+        Assert.True(b.Node.Position.X < -2f, $"b passed through a, now at {b.Node.Position.X}");
+        Assert.Equal(0f, a.Velocity.Length(), 4);
+        b.Node.SetParent(null);
+        b.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step(200);
+        Assert.True(a.Velocity.X > 0.5f, "hit by b again, a moves off");
+    }
+
+    [Fact]
     public void A_collider_switched_off_drops_what_rests_on_it()
     {
         var w = new PhysicsScene();
@@ -253,6 +272,28 @@ public sealed class ContactTests
     }
 
     private static int PairsInBroadPhase(PhysicsScene w) => w.Physics.world.DynamicTree.HashSetInfo.Count;
+
+    [Fact]
+    public void A_listener_added_while_inside_a_trigger_hears_the_stays_and_one_destroyed_leaves_the_others_hearing()
+    {
+        var w = new PhysicsScene();
+        var zone = w.StaticBox("zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        var car = w.Box(new Vector3(0f, 1f, 0f), name: "car");
+        car.IsKinematic = true;
+        var body = w.Scene.CreateNode("body", car.Node);
+        body.AddComponent<BoxCollider>();
+        w.Step(5);
+        var onCollider = body.AddComponent<Recorder>();
+        var onBody = car.Node.AddComponent<Recorder>();
+        var onZone = zone.Node.AddComponent<Recorder>();
+        var alsoOnZone = zone.Node.AddComponent<Recorder>();
+        w.Step(10);
+        // The body's node hears its own collider's overlap and its child's, and so does the zone.
+        Assert.Equal((10, 20, 20), (onCollider.Stays, onBody.Stays, onZone.Stays));
+        w.Scene.Destroy(onZone);
+        w.Step(10);
+        Assert.Equal((20, 40), (onCollider.Stays, alsoOnZone.Stays));
+    }
 
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
     private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)

@@ -206,6 +206,59 @@ public sealed class RigidBodyTests
         Assert.Same(wall, hit.Collider);
     }
 
+    // What the solver may hand back after a wild sweep: a NaN or an infinity in a body's own state.
+    [Theory]
+    [InlineData("position")]
+    [InlineData("orientation")]
+    [InlineData("velocity")]
+    [InlineData("spin")]
+    public void A_body_whose_state_the_solver_left_not_finite_goes_back_to_its_last_pose_at_rest_said_once(string what)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f), name: "hit");
+        var other = w.Box(new Vector3(3f, 0.5f, 0f), name: "beside");
+        rb.CanSleep = other.CanSleep = false;
+        w.Step(50);
+        var (pose, turn) = (rb.Position, rb.Rotation);
+        ref var data = ref rb.body!.Data;
+        switch (what)
+        {
+            case "position": data.Position = new Vector3(float.NaN, 0f, 0f); break;
+            case "orientation": data.Orientation = new Quaternion(0f, float.PositiveInfinity, 0f, 1f); break;
+            case "velocity": data.Velocity = new Vector3(0f, float.NegativeInfinity, 0f); break;
+            default: data.AngularVelocity = new Vector3(float.NaN, 0f, 0f); break;
+        }
+        w.Step();
+        Assert.Equal(1, w.Errors);
+        Assert.Contains(w.Scene.Log.Lines, l => l.Contains("'hit': physics state"));
+        Assert.True(Vector3.Distance(pose, rb.Position) < 1e-3f, $"at {rb.Position}");
+        Assert.True(MathEx.Angle(turn, rb.Rotation) < 0.1f);
+        Assert.True(RigidBody.Finite(rb.Node.Position) && RigidBody.Finite(rb.Node.Rotation));
+        // It goes on as a body at rest does, beside one that never had a fault.
+        rb.AddForce(new Vector3(20f, 0f, 0f), ForceMode.Impulse);
+        other.AddForce(new Vector3(20f, 0f, 0f), ForceMode.Impulse);
+        w.Step(20);
+        Assert.Equal(other.Velocity.X, rb.Velocity.X, 2);
+        Assert.Equal(1, w.Errors);
+    }
+
+    [Fact]
+    public void A_kinematic_node_left_on_a_non_finite_pose_is_refused_every_step_and_said_once()
+    {
+        var w = new PhysicsScene();
+        var kinematic = w.Box(new Vector3(3f, 5f, 0f), name: "kinematic");
+        kinematic.IsKinematic = true;
+        w.Step();
+        kinematic.Node.Position = new Vector3(0f, float.NaN, 0f);
+        w.Step(30);
+        Assert.Equal(1, w.Errors);
+        Assert.Equal(new Vector3(3f, 5f, 0f), kinematic.Position);
+        kinematic.Node.Position = new Vector3(3f, 6f, 0f);
+        w.Step();
+        Assert.Equal(6f, kinematic.Position.Y, 3);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

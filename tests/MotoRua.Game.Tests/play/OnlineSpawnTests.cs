@@ -115,10 +115,10 @@ public sealed class OnlineSpawnTests
         AssertNobodyThrown(games, 2f, "late join");
     }
 
-    [Fact]
-    public void A_rider_stood_up_after_crashing_beside_another_is_put_down_clear_of_them()
+    // Ana and Bia riding in one room, each on a spawn point of their own.
+    private static OnlineGames AnaAndBiaApart()
     {
-        using var games = new OnlineGames(2);
+        var games = new OnlineGames(2);
         var (a, b) = (games[0], games[1]);
         var (ana, bia) = (TownSpawn(a, 3), TownSpawn(a, 5));
         UseSpawns(a, ana);
@@ -126,6 +126,42 @@ public sealed class OnlineSpawnTests
         Join(games, a, "Ana");
         Join(games, b, "Bia");
         games.Run(0.5f);
+        return games;
+    }
+
+    [Fact]
+    public void After_a_lag_spike_the_late_copy_goes_to_its_owner_rather_than_sweep_through_the_rider_in_its_track()
+    {
+        using var games = AnaAndBiaApart();
+        var (a, b) = (games[0], games[1]);
+
+        // Ana's uplink stalls while she rides off up her lane; Bia sees her standing where the stall began.
+        var stalledAt = Own(a).Node.Position;
+        var ahead = Own(a).Node.Forward;
+        games.Links[0].Stalled = true;
+        a.Input.Press(Key.W);
+        games.Run(2.2f);
+        // Bia pulls into the lane Ana has left, just ahead of where her copy of Ana still stands.
+        Own(b).Node.SetPositionAndRotation(stalledAt + ahead * 4f, Own(a).Node.Rotation);
+        games.Run(0.3f);
+        a.Input.Release(Key.W);
+        float gap = Flat(Copy(b).Node.Position, Own(a).Node.Position);
+        Assert.True(gap > 15f, $"Ana rode only {gap:0.0} m during the stall");
+
+        games.Links[0].Stalled = false;
+        AssertNobodyThrown(games, 2f, "after the lag spike");
+        float behind = Flat(Copy(b).Node.Position, Own(a).Node.Position);
+        Assert.True(behind < OnlineGames.In(b, () => Copy(b).GetComponent<MotoSynchronization>()!.SnapDistance) / 2f, $"the copy is still {behind:0.0} m behind");
+        Assert.Contains(b.Log.Lines, l => l.Contains("behind its owner"));
+        foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_rider_stood_up_after_crashing_beside_another_is_put_down_clear_of_them()
+    {
+        using var games = AnaAndBiaApart();
+        var (a, b) = (games[0], games[1]);
+        var ana = Own(a).Node.Position;
 
         // Bia comes off right beside Ana, who stands in the middle of her lane: that is the lane point nearest the wreck.
         var status = Own(b).motoStatus!;

@@ -125,27 +125,38 @@ public sealed class OnlineStreamTests
         Assert.Equal(100, RemoteRide(b).GetComponent<MotoSound>()!.soundState);
     }
 
-    // One remote copy, its smoothing run by hand: the gap each frame closes, by frame time.
+    // One remote copy, its smoothing run by hand: the share of a gap one frame closes, by frame time and gap. A gap the
+    // motorbike opens in play closes ten times the frame's length of it (a tenth of a second or more snaps); a wider one
+    // no faster than the catch-up speed; one beyond the snap distance, which only a stalled stream opens, at once.
     [Theory]
-    [InlineData(1f / 60f, 1f / 6f)]
-    [InlineData(1f / 30f, 1f / 3f)]
-    [InlineData(0.1f, 1f)]
-    [InlineData(0.25f, 1f)]
-    public void Each_frame_closes_ten_times_its_length_of_the_gap_and_a_tenth_of_a_second_snaps(float dt, float closed)
+    [InlineData(1f / 60f, 2f, 1f / 6f)]
+    [InlineData(1f / 30f, 2f, 1f / 3f)]
+    [InlineData(0.1f, 2f, 1f)]
+    [InlineData(0.25f, 2f, 1f)]
+    [InlineData(1f / 60f, 8f, -1f)]
+    [InlineData(0.1f, 8f, -1f)]
+    [InlineData(1f / 60f, 12f, 1f)]
+    [InlineData(1f / 60f, 300f, 1f)]
+    public void Each_frame_closes_ten_times_its_length_of_the_gap_up_to_the_catch_up_speed(float dt, float gap, float closed)
     {
         using var games = Room(2);
         var b = games[1];
         var sync = RemoteRide(b).GetComponent<MotoSynchronization>()!;
         games.Run(0.5f);
+        // The street bike: 46.6 m/s catch-up, a snap beyond 9.3 m.
+        Assert.Equal(46.6f, sync.CatchUpSpeed, 1);
+        Assert.Equal(9.3f, OnlineGames.In(b, () => sync.SnapDistance), 1);
         var from = sync.Node.Position;
         var turn = MathEx.FromEuler(0f, 90f, 0f) * sync.Node.Rotation;
         var fromRotation = sync.Node.Rotation;
         // No more messages: the owner's copy is gone from the stream, the targets stay where the test puts them.
         sync.PV!.Observed.Clear();
-        sync.targetPosition = from + new Vector3(6f, 0f, 0f);
+        sync.targetPosition = from + new Vector3(gap, 0f, 0f);
         sync.targetRotation = turn;
         b.Host.Tick(dt);
-        Assert.Equal(6f * closed, Vector3.Distance(from, sync.Node.Position), 3);
-        Assert.Equal(MathEx.Angle(fromRotation, turn) * closed, MathEx.Angle(fromRotation, sync.Node.Rotation), 1);
+        float expected = closed >= 0f ? gap * closed : sync.CatchUpSpeed * dt;
+        Assert.Equal(expected, Vector3.Distance(from, sync.Node.Position), 3);
+        float turned = closed >= 0f && gap > 10f ? 1f : MathF.Min(1f, dt * MotoSynchronization.Rate);
+        Assert.Equal(MathEx.Angle(fromRotation, turn) * turned, MathEx.Angle(fromRotation, sync.Node.Rotation), 1);
     }
 }
