@@ -171,17 +171,19 @@ public static class HudLayout
         layer.GetComponent<RectTransform>()!.Fill();
         layer.GetComponent<Image>()!.Roundness = 0f;
         var scope = layer.AddComponent<FocusScope>();
-        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 402f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
+        // Its height follows the buttons shown (PauseMenu.StackButtons).
+        var box = Box(scene, layer, "Caixa", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 0f), new Color(0.06f, 0.07f, 0.09f, 0.95f));
         Label(scene, box, "Pausa", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(340f, 56f), 40f, TextAnchor.MiddleCenter).Bold = true;
         var items = new (string Label, Action Click)[] { ("Continuar", pause.Resume), ("Configurações", pause.OpenSettings), ("Ver replay", pause.WatchReplay), ("Sair para o menu", pause.QuitToMenu) };
         for (int i = 0; i < items.Length; i++)
         {
-            var button = box.AddButton(items[i].Label, items[i].Label, new Vector2(0.5f, 0f), new Vector2(0f, 100f + i * 72f), new Vector2(290f, 56f),
+            var button = box.AddButton(items[i].Label, items[i].Label, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(290f, 56f),
                 i == 0 ? new Color(1f, 0.55f, 0.12f) : new Color(0.16f, 0.18f, 0.22f, 0.95f), Rounded, 24f, out var text, items[i].Click);
             text.Bold = true;
             if (i == 0) text.Color = new Color(0.1f, 0.08f, 0.05f);
             button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
             if (items[i].Label == "Ver replay") pause.replayButton = button.Node;
+            pause.buttons.Add(button.Node);
             // Esc is "Continuar", and the focus starts there.
             if (i == 0)
             {
@@ -191,6 +193,8 @@ public static class HudLayout
         }
         pause.layer = layer;
         pause.box = box;
+        (pause.buttonTop, pause.buttonPitch, pause.boxBottom) = (100f, 72f, 14f);
+        pause.StackButtons();
         layer.SetActive(false);
         return pause;
     }

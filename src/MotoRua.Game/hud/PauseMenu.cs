@@ -17,6 +17,12 @@ public sealed class PauseMenu : Component
     public Node? replayButton;
     /// <summary>Ends the ride.</summary>
     public CentralLogic? logic;
+    /// <summary>The box's buttons, top to bottom.</summary>
+    public readonly List<Node> buttons = new();
+    /// <summary>Where the first button's top sits below the box's top, and from one button's top to the next.</summary>
+    public float buttonTop, buttonPitch;
+    /// <summary>The box's room below its last button's slot.</summary>
+    public float boxBottom;
 
     /// <summary>The pause menu is up (or the settings opened from it).</summary>
     public bool isPaused;
@@ -48,8 +54,23 @@ public sealed class PauseMenu : Component
         if (!GameManager.isOnline) Scene.Paused = true;
         // Online the ride goes on and the others see it: its replay waits until the room is left.
         replayButton?.SetActive(!GameManager.isOnline);
+        StackButtons();
         layer?.SetActive(true);
         box?.SetActive(true);
+    }
+
+    /// <summary>Stacks the buttons shown one under the other and fits the box to them: one left out leaves no hole.</summary>
+    public void StackButtons()
+    {
+        if (box?.GetComponent<RectTransform>() is not { } frame) return;
+        float y = buttonTop;
+        foreach (var button in buttons)
+        {
+            if (!button.ActiveSelf || button.GetComponent<RectTransform>() is not { } rect) continue;
+            rect.AnchoredPosition = new(rect.AnchoredPosition.X, y);
+            y += buttonPitch;
+        }
+        frame.SizeDelta = new(frame.SizeDelta.X, y + boxBottom);
     }
 
     public void Resume()

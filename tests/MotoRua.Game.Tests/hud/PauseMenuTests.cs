@@ -24,6 +24,38 @@ public sealed class PauseMenuTests
         return (spawn.uiManager!.pauseMenu!, spawn.moto!);
     }
 
+    // Online the replay is left out: the buttons close up and the box shrinks round them, as offline.
+    [Theory]
+    [InlineData(false, new[] { "Continuar", "Configurações", "Ver replay", "Sair para o menu" })]
+    [InlineData(true, new[] { "Continuar", "Configurações", "Sair para o menu" })]
+    public void The_pause_menu_stacks_its_buttons_without_a_hole(bool online, string[] shown)
+    {
+        using var games = new OnlineGames(1);
+        var game = games[0];
+        if (online)
+        {
+            games.GoOnline(game, "Ana");
+            games.EnterRoom(game, "Praça");
+        }
+        else
+        {
+            MenuManager.Instance!.PlayOffline();
+            games.Run(0.3f);
+        }
+        var pause = game.Scene.FindAll<MotoInstantiate>().Single(p => p.PV == null || p.PV.IsMine).uiManager!.pauseMenu!;
+        OnlineGames.In(game, () => { pause.Pause(); return 0; });
+        games.Frame();
+        var buttons = pause.buttons.Where(b => b.ActiveInHierarchy).Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        Assert.Equal(shown, pause.buttons.Where(b => b.ActiveInHierarchy).Select(b => b.Name));
+        var box = pause.box!.GetComponent<RectTransform>()!.ScreenRect;
+        // In the box's units: a button is 56 high, 16 apart, the first 100 from the top and 30 left under the last.
+        float unit = buttons[0].Height / 56f;
+        for (int i = 1; i < buttons.Count; i++) Assert.Equal(16f, (buttons[i].Y - buttons[i - 1].YMax) / unit, 1);
+        Assert.Equal(100f, (buttons[0].Y - box.Y) / unit, 1);
+        Assert.Equal(30f, (box.YMax - buttons[^1].YMax) / unit, 1);
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+
     [Fact]
     public void Esc_pauses_the_ride_where_it_is_and_Continuar_carries_on()
     {
