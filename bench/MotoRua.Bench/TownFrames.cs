@@ -19,7 +19,7 @@ public static class TownFrames
     private const float TrafficWarmSeconds = 40f;
     private static readonly float RoundSeconds = ScriptedTownRide.Round * ScriptedTownRide.Frame;
 
-    /// <summary>Arguments: [quality 0..2] [frames] [--no-traffic]; needs a display.</summary>
+    /// <summary>Arguments: [quality 0..2] [frames] [--no-traffic] [--list-allocations]; needs a display.</summary>
     public static int Run(string[] args)
     {
         if (!Display.CanOpen(out string why))
@@ -48,7 +48,7 @@ public static class TownFrames
                 $"town ride, quality {scene.Graphics.Quality.Level}, {vehicles} traffic vehicles, {run.Frames} frames at {scene.Graphics.ScreenSize.X}x{scene.Graphics.ScreenSize.Y}: " +
                 $"median of the last 300 frame {WindowRun.MedianOfLast(run.FrameMilliseconds, 300):0.00} ms, " +
                 $"renderer CPU {WindowRun.MedianOfLast(run.RendererCpuMilliseconds, 300):0.00} ms, {run.DrawCalls} draw calls"));
-            ride.Report(run);
+            ride.Report(run, args.Contains("--list-allocations"));
             return 0;
         }
         finally
@@ -63,7 +63,8 @@ public static class TownFrames
     private sealed class RideWatch
     {
         private readonly List<float> seconds;
-        private readonly HashSet<string> speeds = new(StringComparer.Ordinal);
+        // Sized up front: growing it would show up in the bytes the game's thread allocates.
+        private readonly HashSet<string> speeds = new(1024, StringComparer.Ordinal);
         private readonly float start;
         private int scripted = -1, thrown;
         private bool wasThrown;
@@ -86,7 +87,7 @@ public static class TownFrames
             });
         }
 
-        public void Report(WindowRun run)
+        public void Report(WindowRun run, bool list)
         {
             var bytes = run.FrameBytes;
             int rounds = (int)(seconds[^1] / RoundSeconds) + 1;
@@ -103,6 +104,11 @@ public static class TownFrames
                 $"bytes allocated per frame on the game's thread, round by round: {string.Join(" / ", perRound)}; " +
                 $"after the first round {(later.Count == 0 ? 0 : later.Average()):0.0} B a frame, {later.Count(b => b > 0)} of {later.Count} frames allocated, " +
                 $"the most {(later.Count == 0 ? 0 : later.Max()):0} B"));
+            if (!list || firstLater < 0) return;
+            // Where in the script each of them fell: the second of its round, and the bytes.
+            var where = Enumerable.Range(firstLater, Math.Min(bytes.Count, seconds.Count) - firstLater).Where(i => bytes[i] > 0)
+                .Select(i => string.Create(CultureInfo.InvariantCulture, $"{seconds[i] % RoundSeconds:0.0} s: {bytes[i]:0}"));
+            Console.WriteLine($"frames that allocated after the first round (second of the round: bytes): {string.Join(", ", where)}");
         }
     }
 }

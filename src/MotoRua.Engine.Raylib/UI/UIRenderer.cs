@@ -40,7 +40,7 @@ public sealed unsafe class UIRenderer : IDisposable
                 switch (c)
                 {
                     case Image img: DrawImage(img, r); break;
-                    case Text t: DrawText(t.Value, t.Bold, t.FontSize * scale, t.Alignment, r, t.DrawColor, t.Shadow); break;
+                    case Text t: DrawText(t.Chars, t.Bold, t.FontSize * scale, t.Alignment, r, t.DrawColor, t.Shadow); break;
                     case Joystick j: DrawJoystick(j, r); break;
                     case TouchPad p when p.DrawColor.a > 0: DrawRectangleRounded(Rec(r), 0.1f, 8, GlSpace.Color(p.DrawColor)); break;
                     case Slider s: DrawSlider(s, r); break;
@@ -105,9 +105,9 @@ public sealed unsafe class UIRenderer : IDisposable
         if (clip) EndScissorMode();
     }
 
-    private void DrawText(string text, bool bold, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow)
+    private void DrawText(ReadOnlySpan<char> text, bool bold, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow)
     {
-        if (string.IsNullOrEmpty(text) || px < 1f) return;
+        if (text.IsEmpty || px < 1f) return;
         var font = bold ? fonts.Bold : fonts.Regular;
         fixed (byte* bytes = utf8.Encode(text))
             DrawText(font, (sbyte*)bytes, px, align, r, color, shadow);

@@ -18,9 +18,12 @@ public sealed class RenderList
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> opaqueIndex = new();
     private readonly Dictionary<(Mesh, int, Material), RenderBatch> casterIndex = new();
     private readonly Stack<RenderBatch> spare = new();
-    // This frame's objects in the order the scene lists them, then their matrices batch by batch.
-    private readonly List<(RenderBatch Batch, Matrix4x4 World)> placed = new();
-    private Matrix4x4[] matrices = new Matrix4x4[1024];
+    // This frame's objects in the order the scene lists them, then their matrices batch by batch. Sized for
+    // three times what the town's busiest views hold with their traffic and shadow casters (about 1,250), so
+    // they do not grow in the middle of a ride.
+    private const int MostObjects = 4096;
+    private readonly List<(RenderBatch Batch, Matrix4x4 World)> placed = new(MostObjects);
+    private Matrix4x4[] matrices = new Matrix4x4[MostObjects];
     private long frame;
     private readonly List<Light> lampScratch = new();
     private readonly Comparison<Light> byReach;
@@ -52,6 +55,7 @@ public sealed class RenderList
     public void Build(Graphics graphics, Camera camera, float aspect)
     {
         Clear();
+        if (frame == 1) IndexAll(graphics);
         var q = graphics.Quality.Current;
         float far = Math.Min(camera.FarClipPlane, q.DrawDistance);
         var frustum = Frustum.Of(camera, aspect, far);
@@ -86,16 +90,40 @@ public sealed class RenderList
         PickLamps(graphics, q.MaxLights);
     }
 
+    // A batch for every pair the scene holds at first, seen or not: riding into another part of town then takes
+    // idle ones rather than making new ones.
+    private void IndexAll(Graphics graphics)
+    {
+        foreach (var r in graphics.Renderers)
+        {
+            if (r.Mesh is not { } mesh) continue;
+            for (int s = 0; s < mesh.SubMeshes.Length; s++)
+            {
+                var mat = r.MaterialFor(s);
+                Batch(opaqueIndex, mesh, s, mat);
+                if (r.CastShadows) Batch(casterIndex, mesh, s, mat);
+            }
+        }
+        // Room for all of them once idle, so handing them on never grows the stack.
+        spare.EnsureCapacity(opaqueIndex.Count + casterIndex.Count);
+
+    }
+
+    private RenderBatch Batch(Dictionary<(Mesh, int, Material), RenderBatch> index, Mesh mesh, int sub, Material mat)
+    {
+        if (index.TryGetValue((mesh, sub, mat), out var batch)) return batch;
+        batch = spare.TryPop(out var kept) ? kept : new RenderBatch(this);
+        batch.Reset(mesh, sub, mat);
+        batch.LastUsed = frame;
+        index[(mesh, sub, mat)] = batch;
+        return batch;
+    }
+
     internal ReadOnlySpan<Matrix4x4> MatricesOf(RenderBatch b) => matrices.AsSpan(b.Start, b.Count);
 
     private void Add(Dictionary<(Mesh, int, Material), RenderBatch> index, List<RenderBatch> into, Mesh mesh, int sub, Material mat, in Matrix4x4 world, float dist)
     {
-        if (!index.TryGetValue((mesh, sub, mat), out var batch))
-        {
-            batch = spare.TryPop(out var kept) ? kept : new RenderBatch(this);
-            batch.Reset(mesh, sub, mat);
-            index[(mesh, sub, mat)] = batch;
-        }
+        var batch = Batch(index, mesh, sub, mat);
         if (batch.Count == 0)
         {
             batch.Distance = dist;

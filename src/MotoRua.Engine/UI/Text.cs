@@ -14,8 +14,33 @@ public sealed class Text : Graphic
     /// <summary>A text widget catches no pointers unless asked to.</summary>
     public Text() => RaycastTarget = false;
 
+    private string? value = "";
+    private char[] chars = [];
+    private int length;
+
     /// <summary>The text; '\n' breaks lines.</summary>
-    public string Value { get; set; } = "";
+    public string Value
+    {
+        // Text set as characters becomes a string only when someone asks for one.
+        get => value ??= new string(chars, 0, length);
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>The text as drawn, without making a string of it.</summary>
+    public ReadOnlySpan<char> Chars => value != null ? value.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>
+    /// Shows <paramref name="text"/> without making a string: for a readout that changes every frame (a running
+    /// counter), written into a span and copied into the widget's own buffer, which grows to the longest text once.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (value == null && text.SequenceEqual(chars.AsSpan(0, length))) return;
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, 2 * chars.Length)];
+        text.CopyTo(chars);
+        length = text.Length;
+        value = null;
+    }
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
     /// <summary>Placement in the rectangle.</summary>

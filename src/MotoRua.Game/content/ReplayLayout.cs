@@ -36,7 +36,7 @@ public static class ReplayLayout
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         player.timeline = fill;
-        player.timeText = bar.AddLabel("Tempo", ReplayPlayer.TimeReadout(0f, 0f), Vector2.Zero, new Vector2(20f, 32f), new Vector2(300f, 26f), 18f, TextAnchor.MiddleLeft);
+        player.timeText = bar.AddLabel("Tempo", "0,0 s / 0,0 s", Vector2.Zero, new Vector2(20f, 32f), new Vector2(300f, 26f), 18f, TextAnchor.MiddleLeft);
 
         float x = 20f;
         (Button Button, Text Text) Add(string name, string label, float width, Action click, bool primary = false)

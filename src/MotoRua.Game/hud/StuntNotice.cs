@@ -55,7 +55,8 @@ public sealed class StuntNotice : Component
             if (shows != counterShows)
             {
                 counterShows = shows;
-                counterText.Value = Live(shows.Item1, meter.Metres, meter.Seconds);
+                Span<char> readout = stackalloc char[64];
+                counterText.SetChars(readout[..Live(readout, shows.Item1, meter.Metres, meter.Seconds)]);
             }
         }
         // The counter and the notice share their place: a new stunt under way ends the last one's notice.
@@ -87,12 +88,40 @@ public sealed class StuntNotice : Component
         ? $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}, {Seconds(stunt.Seconds)} no ar"
         : $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}";
 
-    /// <summary>The live counter, e.g. "Empinada  12 m  3,4 s".</summary>
-    public static string Live(StuntKind kind, float metres, float seconds) => $"{Name(kind)}  {Metres(metres)}  {Seconds(seconds)}";
+    /// <summary>
+    /// The live counter, e.g. "Empinada  12 m  3,4 s", written into <paramref name="into"/> (it changes every few frames,
+    /// so it makes no string); returns its length.
+    /// </summary>
+    public static int Live(Span<char> into, StuntKind kind, float metres, float seconds)
+    {
+        // TryFormat rather than an interpolated span: that boxes each number in the precompiled code.
+        int n = Append(into, 0, Name(kind));
+        n = Append(into, n, "  ");
+        ((int)MathF.Floor(metres)).TryFormat(into[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n = Append(into, n + digits, " m  ");
+        return n + Seconds(into[n..], seconds);
+    }
+
+    private static int Append(Span<char> into, int at, string text)
+    {
+        text.CopyTo(into[at..]);
+        return at + text.Length;
+    }
 
     public static string Metres(float metres) => ((int)MathF.Floor(metres)).ToString(CultureInfo.InvariantCulture) + " m";
 
     /// <summary>Seconds with one decimal and the Brazilian decimal comma.</summary>
-    public static string Seconds(float seconds) =>
-        (MathF.Floor(seconds * 10f) / 10f).ToString("0.0", CultureInfo.InvariantCulture).Replace('.', ',') + " s";
+    public static string Seconds(float seconds)
+    {
+        Span<char> text = stackalloc char[64];
+        return new string(text[..Seconds(text, seconds)]);
+    }
+
+    /// <summary>Seconds as <see cref="Seconds(float)"/> writes them, into <paramref name="into"/>; returns the length.</summary>
+    public static int Seconds(Span<char> into, float seconds)
+    {
+        (MathF.Floor(seconds * 10f) / 10f).TryFormat(into, out int n, "0.0", CultureInfo.InvariantCulture);
+        into[..n].Replace('.', ',');
+        return Append(into, n, " s");
+    }
 }

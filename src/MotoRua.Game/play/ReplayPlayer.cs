@@ -194,11 +194,21 @@ public sealed class ReplayPlayer : Component
         fresh = false;
         eye.Place(camera, take, Step, Scene.Time.UnscaledDeltaTime, Scene.Physics);
         if (timeline != null) timeline.FillAmount = last > 0 ? Step / (float)last : 1f;
-        if (timeText != null) timeText.Value = TimeReadout(Step * take.StepSeconds, take.Seconds);
+        if (timeText != null)
+        {
+            Span<char> readout = stackalloc char[128];
+            timeText.SetChars(readout[..TimeReadout(readout, Step * take.StepSeconds, take.Seconds)]);
+        }
     }
 
-    /// <summary>"12,3 s / 60,0 s": where the playhead is in the held ride.</summary>
-    public static string TimeReadout(float at, float length) => $"{StuntNotice.Seconds(at)} / {StuntNotice.Seconds(length)}";
+    /// <summary>"12,3 s / 60,0 s": where the playhead is in the held ride, written into <paramref name="into"/>; returns the length.</summary>
+    public static int TimeReadout(Span<char> into, float at, float length)
+    {
+        int n = StuntNotice.Seconds(into, at);
+        " / ".CopyTo(into[n..]);
+        n += 3;
+        return n + StuntNotice.Seconds(into[n..], length);
+    }
 
     /// <summary>Puts step <paramref name="step"/> on the take's objects; <paramref name="before"/> is the step shown last (-1 none).</summary>
     public static void Show(ReplayTake take, int step, int before)

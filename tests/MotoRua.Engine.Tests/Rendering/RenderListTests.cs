@@ -84,6 +84,24 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Turning_to_what_was_never_in_view_draws_it_without_allocating()
+    {
+        var (scene, cam, put) = Street();
+        // Forty looks ahead, forty others behind: a part of town not yet ridden to.
+        for (int i = 0; i < 40; i++) put(new Material($"ahead {i}", new Color(0.3f, i / 40f, 0.3f)), new Vector3(i - 20, 0, 10 + i));
+        for (int i = 0; i < 40; i++) put(new Material($"behind {i}", new Color(i / 40f, 0.3f, 0.3f)), new Vector3(i - 20, 0, -10 - i));
+        var list = new RenderList();
+        for (int f = 0; f < 3; f++) list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.All(list.Opaque, b => Assert.StartsWith("ahead", b.Material.Name));
+        cam.Node.Rotation = MathEx.FromEuler(new Vector3(0, 180, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Opaque.Count >= 20, $"{list.Opaque.Count} batches behind");
+        Assert.All(list.Opaque, b => Assert.StartsWith("behind", b.Material.Name));
+    }
+
+    [Fact]
     public void A_batch_left_idle_is_handed_to_a_new_material_without_allocating_and_draws_only_the_new_one()
     {
         var (scene, cam, put) = Street();

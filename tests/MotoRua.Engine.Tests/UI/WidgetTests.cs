@@ -23,6 +23,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_text_set_as_characters_shows_them_allocating_nothing_and_gives_its_string_only_when_asked()
+    {
+        var text = new Scene().CreateNode("t").AddComponent<Text>();
+        text.Value = "Câmera";
+        Span<char> buffer = stackalloc char[32];
+        "Empinada  12 m  3,4 s".CopyTo(buffer);
+        text.SetChars(buffer[..21]);
+        text.SetChars("x");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Longer than the last, then shorter: each shows exactly itself.
+        text.SetChars(buffer[..21]);
+        bool longer = text.Chars.SequenceEqual("Empinada  12 m  3,4 s");
+        text.SetChars(buffer[..8]);
+        bool shorter = text.Chars.SequenceEqual("Empinada");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(longer && shorter);
+        Assert.Equal("Empinada", text.Value);
+        Assert.Same(text.Value, text.Value);
+        text.Value = "Configurações";
+        Assert.True(text.Chars.SequenceEqual("Configurações"));
+    }
+
+    [Fact]
     public void Slider_notifies_on_changes_but_not_on_set_without_notify()
     {
         var ui = new UIFixture();

@@ -39,6 +39,18 @@ public sealed class StuntNoticeTests
         Assert.False(stunts.record.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(StuntKind.Wheelie, 12.9f, 3.46f, "Empinada  12 m  3,4 s")]
+    [InlineData(StuntKind.Stoppie, 0f, 0f, "Empinada traseira  0 m  0,0 s")]
+    [InlineData(StuntKind.Wheelie, 1234.5f, 119.99f, "Empinada  1234 m  119,9 s")]
+    public void The_live_counter_reads_metres_and_tenths_with_the_decimal_comma(StuntKind kind, float metres, float seconds, string shown)
+    {
+        Span<char> into = stackalloc char[64];
+        Assert.Equal(shown, new string(into[..StuntNotice.Live(into, kind, metres, seconds)]));
+        Span<char> readout = stackalloc char[128];
+        Assert.Equal($"{StuntNotice.Seconds(seconds)} / 60,0 s", new string(readout[..ReplayPlayer.TimeReadout(readout, seconds, 60f)]));
+    }
+
     [Fact]
     public void The_stunt_row_is_clear_of_the_driving_buttons_and_the_notices_that_can_show_with_it()
     {
