@@ -45,8 +45,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (!rb.movedThisStep) continue;
-                for (int j = 0; j < rb.colliders.Count; j++) Probe(rb.colliders[j]);
+                if (rb.movedThisStep) ProbeBody(rb);
             }
             for (int i = 0; i < movedStaticTriggers.Count; i++) Probe(movedStaticTriggers[i]);
             foreach (var p in previousPairs)
@@ -61,6 +60,41 @@ public sealed partial class PhysicsWorld
         // previousPairs now holds this step's pairs; currentPairs the last step's, for the diff below.
     }
 
+    /// <summary>
+    /// Probes every collider of a moved body. The tree is asked once, for the bounds of all of them (a car and its
+    /// stopping zone ahead of it), and each collider then takes the candidates that touch its own bounds: the same
+    /// ones, in the same order, as a query of its own would give, for one walk through the town's tree.
+    /// </summary>
+    private void ProbeBody(RigidBody rb)
+    {
+        if (triggers.Count == 0) return;
+        var colliders = rb.colliders;
+        bool any = false;
+        var bounds = default(JBoundingBox);
+        for (int j = 0; j < colliders.Count; j++)
+            for (int s = 0; s < colliders[j].shapes.Count; s++)
+            {
+                var b = colliders[j].shapes[s].WorldBoundingBox;
+                bounds = any ? JBoundingBox.CreateMerged(bounds, b) : b;
+                any = true;
+            }
+        if (!any) return;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, bounds);
+        for (int j = 0; j < colliders.Count; j++)
+        {
+            var c = colliders[j];
+            for (int s = 0; s < c.shapes.Count; s++)
+            {
+                var shape = c.shapes[s];
+                var box = shape.WorldBoundingBox;
+                for (int k = 0; k < candidates.Count; k++)
+                    if (!JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) Consider(c, shape, box, candidates[k]);
+            }
+        }
+    }
+
+    /// <summary>Probes a static trigger that was moved.</summary>
     private void Probe(Collider c)
     {
         if (triggers.Count == 0) return;
@@ -70,26 +104,28 @@ public sealed partial class PhysicsWorld
             candidates.Clear();
             var box = shape.WorldBoundingBox;
             world.DynamicTree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                var o = ColliderShape.Owner(candidates[k]);
-                if (o == null || o == c || o.IsTrigger == c.IsTrigger) continue;
-                var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
-                // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
-                // carried by a body also feels the scenery it is moved into (a part scraping the road).
-                if (other.attached == null && trigger.attached == null) continue;
-                if (trigger.group != 0 && trigger.group == other.group) continue;
-                long key = Key(trigger, other);
-                if (currentKeys.Contains(key)) continue;
-                var a = shape;
-                var b = (RigidBodyShape)candidates[k];
-                var ba = a.RigidBody;
-                var bb = b.RigidBody;
-                if (!Inside(box, b) && !NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) continue;
-                currentKeys.Add(key);
-                currentPairs.Add(new TriggerPair(key, trigger, other));
-            }
+            for (int k = 0; k < candidates.Count; k++) Consider(c, shape, box, candidates[k]);
         }
+    }
+
+    /// <summary>Records the pair of <paramref name="c"/> and the collider of <paramref name="candidate"/> if their shapes overlap.</summary>
+    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, IDynamicTreeProxy candidate)
+    {
+        var o = ColliderShape.Owner(candidate);
+        if (o == null || o == c || o.IsTrigger == c.IsTrigger) return;
+        var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
+        // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
+        // carried by a body also feels the scenery it is moved into (a part scraping the road).
+        if (other.attached == null && trigger.attached == null) return;
+        if (trigger.group != 0 && trigger.group == other.group) return;
+        long key = Key(trigger, other);
+        if (currentKeys.Contains(key)) return;
+        var b = (RigidBodyShape)candidate;
+        var ba = shape.RigidBody;
+        var bb = b.RigidBody;
+        if (!Inside(box, b) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        currentKeys.Add(key);
+        currentPairs.Add(new TriggerPair(key, trigger, other));
     }
 
     // Further inside than this, a shape overlaps a box whatever the general test's rounding.

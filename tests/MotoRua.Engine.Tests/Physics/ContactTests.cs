@@ -295,6 +295,28 @@ public sealed class ContactTests
         Assert.Equal((20, 40), (onCollider.Stays, alsoOnZone.Stays));
     }
 
+    [Fact]
+    public void A_trigger_between_two_colliders_of_one_body_hears_neither_until_one_reaches_it()
+    {
+        var w = new PhysicsScene();
+        var zone = w.StaticBox("zone", new Vector3(3f, 0f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var events = zone.Node.AddComponent<Recorder>();
+        var car = w.Box(Vector3.Zero, name: "car");
+        car.IsKinematic = true;
+        var ahead = w.Scene.CreateNode("ahead", car.Node);
+        ahead.LocalPosition = new Vector3(6f, 0f, 0f);
+        var aheadBox = ahead.AddComponent<BoxCollider>();
+        var mover = car.Node.AddComponent<RigidBodyTests.Mover>();
+        mover.Velocity = new Vector3(0f, 0f, 1f);
+        w.Step(20);
+        Assert.Equal(0, events.Enters);
+        // Backed: the collider ahead reaches the zone (at 0.75 s), the body's own box moves away from it.
+        mover.Velocity = new Vector3(-2f, 0f, 0f);
+        w.Step(100);
+        Assert.Equal(1, events.Enters);
+        Assert.Same(aheadBox, events.LastOther);
+    }
+
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
     private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)
     {
