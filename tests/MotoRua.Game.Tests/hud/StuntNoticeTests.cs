@@ -25,6 +25,19 @@ public sealed class StuntNoticeTests
         town.Game.Run(1f);
         Assert.True(stunts.counter.ActiveSelf, "no live counter on a wheelie");
         Assert.Matches(@"^Empinada  \d+ m  \d+,\d s$", stunts.counterText!.Value);
+        // The counter changes every few frames and makes no string for it: over a second of them, a frame now and
+        // then may allocate (the ride's own first-time growth), not one for each new text as it was.
+        var shown = new HashSet<string>();
+        int allocating = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            town.Game.Tick();
+            if (GC.GetAllocatedBytesForCurrentThread() > bytes) allocating++;
+            shown.Add(stunts.counterText.Value);
+        }
+        Assert.True(shown.Count >= 10, $"the counter showed only {shown.Count} texts");
+        Assert.True(allocating * 3 < shown.Count, $"{allocating} of 60 frames allocated for {shown.Count} texts");
 
         town.Hold(hud.wheelie, false);
         town.Hold(hud.Accelerate, false);
