@@ -186,7 +186,15 @@ public sealed class AIVehicle : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (failed) return;
-        if (body != null) body.IsKinematic = false;
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            // Loose, it carries on at the speed it drove at. Driven, its body caught up with each frame's move in one
+            // physics step, so the velocity it holds is that move over one step: at a low frame rate several times the
+            // real speed, and the car would shoot off down the street.
+            body.Velocity = Node.Forward * (velocity / 5f);
+            body.AngularVelocity = Vector3.Zero;
+        }
         engineSound?.Stop();
         failed = true;
         Invoke(broken ??= Broken, KnockedLooseSeconds);

@@ -154,6 +154,54 @@ public sealed class AIVehicleTests
         Assert.NotEqual(where, v.Node.Position);
     }
 
+    // Hit from behind by a heavy ball, or driving into a low crate its rays look over, at a smooth frame rate and a
+    // slow one: it carries on at the speed it drove at (give or take what the hit gives it), not stopped dead nor shot
+    // off at the speed of a frame's move in one physics step, and drives on after its seven seconds.
+    [Theory]
+    [InlineData(1f / 60f, "ball")]
+    [InlineData(1f / 12f, "ball")]
+    [InlineData(1f / 60f, "crate")]
+    [InlineData(1f / 12f, "crate")]
+    public void A_car_knocked_loose_goes_on_at_its_own_speed_and_drives_on_after_its_seven_seconds(float frame, string hitBy)
+    {
+        var rig = new TrafficRig { FrameTime = frame };
+        var v = rig.Vehicle();
+        rig.Run(3f);
+        Assert.True(v.velocity / 5f > 2f, $"drove at only {v.velocity / 5f} m/s");
+        var body = v.GetComponent<RigidBody>()!;
+        // The ball adds at most 3.6 m/s to a saloon (150 kg at 15 m/s into 1250 kg, bouncing back whole); a 20 kg crate
+        // takes off less than 0.1.
+        Node? crate = null;
+        if (hitBy == "ball") rig.ThrowBallAt(v.Node, Vector3.UnitZ);
+        else
+        {
+            crate = rig.Scene.CreateNode("Crate");
+            crate.Position = v.sensorStartPosition!.Position with { Y = 0.15f } + Vector3.UnitZ * 1f;
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 0.5f);
+            crate.AddComponent<RigidBody>().Mass = 20f;
+        }
+        Assert.True(rig.RunUntil(() => v.failed, 2f) < 2f, "never hit");
+        // Its speed stays as it was when hit.
+        float drove = v.velocity / 5f;
+        var (least, most) = hitBy == "ball" ? (drove - 0.2f, drove + 3.6f) : (drove - 0.2f, drove + 0.2f);
+        var hitAt = v.Node.Position;
+        float ahead = Vector3.Dot(body.Velocity, v.Node.Forward);
+        Assert.True(ahead > least && body.Velocity.Length() < most, $"went on at {body.Velocity} from {drove:0.0} m/s");
+        rig.Run(1f);
+        Assert.True(Vector3.Distance(hitAt, v.Node.Position) < most, $"went {Vector3.Distance(hitAt, v.Node.Position):0.0} m in a second");
+        Assert.True(v.Node.Position.Y > -0.1f && Vector3.Dot(v.Node.Up, Vector3.UnitY) > 0.95f, "not on its wheels");
+
+        // Out of the way, so it is not hit again as it drives on.
+        if (crate != null) rig.Scene.Destroy(crate);
+        rig.Run(AIVehicle.KnockedLooseSeconds);
+        Assert.False(v.failed);
+        Assert.True(body.IsKinematic);
+        var before = v.Node.Position;
+        rig.Run(2f);
+        Assert.True(v.Node.Position.Z - before.Z > 1f, "did not drive on up the lane");
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_waypoint_with_one_successor_sends_its_vehicles_there_and_a_passing_vehicle_keeps_its_target()
     {

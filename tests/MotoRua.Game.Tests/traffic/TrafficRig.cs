@@ -77,15 +77,19 @@ public sealed class TrafficRig
         return spawn;
     }
 
-    /// <summary>A heavy ball thrown across the lane into <paramref name="target"/> from its left, hard enough to knock it loose.</summary>
-    public Node ThrowBallAt(Node target)
+    /// <summary>
+    /// A heavy ball thrown into <paramref name="target"/> along <paramref name="along"/> (by default across the lane from
+    /// its left), hard enough to knock it loose.
+    /// </summary>
+    public Node ThrowBallAt(Node target, Vector3? along = null)
     {
+        var direction = along ?? Vector3.UnitX;
         var ball = Scene.CreateNode("Ball");
-        ball.Position = target.Position + new Vector3(-3f, 0.8f, 0);
+        ball.Position = target.Position - direction * 3f + new Vector3(0, 0.8f, 0);
         var rb = ball.AddComponent<RigidBody>();
         rb.Mass = 150f;
         ball.AddComponent<SphereCollider>().Radius = 0.3f;
-        rb.Velocity = new Vector3(15f, 0, 0);
+        rb.Velocity = direction * 15f;
         return ball;
     }
 
@@ -102,19 +106,22 @@ public sealed class TrafficRig
         return node;
     }
 
+    /// <summary>The frame time <see cref="Run"/> and <see cref="RunUntil"/> tick with.</summary>
+    public float FrameTime { get; set; } = Frame;
+
     public void Run(float seconds)
     {
-        int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) Scene.Tick(Frame);
+        int frames = (int)MathF.Round(seconds / FrameTime);
+        for (int i = 0; i < frames; i++) Scene.Tick(FrameTime);
     }
 
     /// <summary>Runs until <paramref name="done"/> or <paramref name="limit"/> seconds; the time taken, or +∞.</summary>
     public float RunUntil(Func<bool> done, float limit)
     {
-        for (float t = 0; t < limit; t += Frame)
+        for (float t = 0; t < limit; t += FrameTime)
         {
             if (done()) return t;
-            Scene.Tick(Frame);
+            Scene.Tick(FrameTime);
         }
         return float.PositiveInfinity;
     }
