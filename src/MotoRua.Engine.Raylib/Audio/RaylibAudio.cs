@@ -23,14 +23,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public bool Paused;
     }
 
-    private readonly List<Voice> live = new();
-    // Wrappers of streams that stopped, used again so starting a sound allocates nothing managed.
-    private readonly Stack<Voice> spare = new();
+    private readonly List<Voice> live = new(MaxStreams);
+    // Wrappers of streams that stopped, used again so starting a sound allocates nothing managed; all made at
+    // the start, so the first car horn heard minutes in allocates nothing either.
+    private readonly Stack<Voice> spare = new(MaxStreams);
     private readonly float* buffer;
 
     private RaylibAudio()
     {
         buffer = (float*)NativeMemory.Alloc(BufferFrames * sizeof(float));
+        for (int i = 0; i < MaxStreams; i++) spare.Push(new Voice());
     }
 
     /// <summary>Opens the sound device; null (with a log line) when there is none.</summary>

@@ -14,7 +14,18 @@ public sealed class AudioSource : Component
     private readonly Stack<AudioVoice> spareOneShots = new();
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            clip = value;
+            // Its voice is made with the content, not at the first Play: a horn first sounding minutes into the
+            // game (a traffic vehicle's first life) then allocates nothing.
+            if (value != null && main == null) spare ??= new AudioVoice(this, value, Loop, 1f);
+        }
+    }
+    private AudioClip? clip;
     /// <summary>Play the clip over and over.</summary>
     public bool Loop
     {

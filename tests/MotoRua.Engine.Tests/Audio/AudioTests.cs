@@ -35,6 +35,29 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_source_given_its_clip_plays_it_the_first_time_without_allocating()
+    {
+        var (scene, source) = SourceWith(0.5f);
+        // The scene's list of playing voices has grown for one already.
+        var other = scene.CreateNode("engine").AddComponent<AudioSource>();
+        other.Clip = source.Clip;
+        other.Play();
+        other.Stop();
+        scene.Tick(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        source.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(source.IsPlaying);
+        // Another clip later plays on the same voice.
+        source.Clip = Synth.Clip("honk", Synth.Tone(Waveform.Sine, 220, 0.2f));
+        source.Play();
+        Run(scene, 0.1f);
+        Assert.True(source.IsPlaying);
+        Run(scene, 0.15f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_looping_clip_plays_on_and_wraps_its_time()
     {
         var (scene, source) = SourceWith(0.5f);
