@@ -63,8 +63,8 @@ public static class TownFrames
     private sealed class RideWatch
     {
         private readonly List<float> seconds;
-        // Sized up front: growing it would show up in the bytes the game's thread allocates.
-        private readonly HashSet<string> speeds = new(1024, StringComparer.Ordinal);
+        // The speeds the HUD showed, read from its text without making strings (that would count as the game's).
+        private readonly bool[] speeds = new bool[1000];
         private readonly float start;
         private int scripted = -1, thrown;
         private bool wasThrown;
@@ -80,8 +80,8 @@ public static class TownFrames
                 float now = scene.Time.Time - start;
                 seconds.Add(now);
                 for (int f = scripted + 1; f <= (int)(now / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
-                // The set is filled once per value; its strings are the HUD's own.
-                if (hud.speedText?.Value is { } speed) speeds.Add(speed);
+                if (hud.speedText != null && int.TryParse(hud.speedText.Chars, CultureInfo.InvariantCulture, out int speed) && speed is >= 0 and < 1000)
+                    speeds[speed] = true;
                 if (status.dislodged && !wasThrown) thrown++;
                 wasThrown = status.dislodged;
             });
@@ -100,7 +100,7 @@ public static class TownFrames
             int firstLater = seconds.FindIndex(s => s >= RoundSeconds);
             var later = firstLater < 0 ? [] : bytes.Skip(firstLater).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ride of {seconds[^1]:0.0} s ({RoundSeconds:0} s rounds of the script), thrown off {thrown} times, {speeds.Count} speeds shown on the HUD; " +
+                $"ride of {seconds[^1]:0.0} s ({RoundSeconds:0} s rounds of the script), thrown off {thrown} times, {speeds.Count(shown => shown)} speeds shown on the HUD; " +
                 $"bytes allocated per frame on the game's thread, round by round: {string.Join(" / ", perRound)}; " +
                 $"after the first round {(later.Count == 0 ? 0 : later.Average()):0.0} B a frame, {later.Count(b => b > 0)} of {later.Count} frames allocated, " +
                 $"the most {(later.Count == 0 ? 0 : later.Max()):0} B"));

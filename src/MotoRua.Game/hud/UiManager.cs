@@ -239,7 +239,13 @@ public sealed class UiManager : Component
 
     private void ShowSpeed(MotoController moto)
     {
-        if (speedText != null) speedText.Value = ((int)MathF.Max(0f, moto.fakeSpeed)).ToString(CultureInfo.InvariantCulture);
+        if (speedText != null)
+        {
+            // Written into the text's own buffer: the speed changes nearly every frame.
+            Span<char> digits = stackalloc char[12];
+            ((int)MathF.Max(0f, moto.fakeSpeed)).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            speedText.SetChars(digits[..n]);
+        }
         // Standing still the box is in neutral; reversing shows R.
         if (gearText != null)
             gearText.Value = moto.fakeSpeed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
