@@ -160,6 +160,10 @@ public sealed class UISystem
     internal void Process(Input input, Vector2 screen)
     {
         Layout(screen);
+        // The frame's typing goes to the field that was focused while it was typed, before a press this frame
+        // (on "Confirmar", say) takes the focus away: at a low frame rate the last letter and the click share a frame.
+        var typedInto = Focused is { IsActiveAndEnabled: true, Interactable: true } field ? field : null;
+        if (typedInto != null) Keyboard(typedInto, input);
         seen.Clear();
         var pointers = input.Pointers;
         for (int i = 0; i < pointers.Count; i++)
@@ -185,6 +189,7 @@ public sealed class UISystem
             tracks.Remove(id);
         }
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactable)) Focus(null);
+        if (typedInto != null) return;
         if (Focused != null) Keyboard(Focused, input);
         else if (capture != null) Capture(input);
         else navigator.Process(input, topScope);

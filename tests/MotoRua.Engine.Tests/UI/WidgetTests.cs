@@ -96,6 +96,23 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_letter_typed_in_the_frame_a_button_is_pressed_still_goes_into_the_field()
+    {
+        // At a low frame rate the last letter of a name and the click on "Confirmar" can land in one frame.
+        var (ui, field) = FocusedField();
+        var n = ui.Widget("Confirmar", 100, 300, 200, 80);
+        n.AddComponent<Image>();
+        var seen = new List<string>();
+        n.AddComponent<Button>().OnClick.AddListener(() => seen.Add(field.Text));
+        ui.Input.Type("Bi");
+        ui.Frame();
+        ui.Input.Type("a");
+        ui.Click(new Vector2(150, 340));
+        Assert.Equal(new[] { "Bia" }, seen);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
     public void Input_field_types_at_the_caret_and_edits_Portuguese_text()
     {
         var (ui, field) = FocusedField();
