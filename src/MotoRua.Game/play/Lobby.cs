@@ -77,7 +77,7 @@ public sealed class Lobby : Component
         catch (Exception e)
         {
             Scene.Log.Error("Could not reach the room service", e);
-            GoHomeOffline();
+            GoHomeOffline(OnlineNotices.CannotConnect);
             return;
         }
         session = OnlineSession.Open(Scene, connection);
@@ -86,6 +86,7 @@ public sealed class Lobby : Component
         c.JoinedLobby += OnJoinedLobby;
         c.RoomListUpdated += OnRoomListUpdate;
         c.JoinedRoom += OnJoinedRoom;
+        c.JoinRoomFailed += OnJoinRoomFailed;
         c.LeftRoom += OnLeftRoom;
         c.Disconnected += OnDisconnected;
         Scene.Log.Info($"Connecting to the room service at {session.Server}.");
@@ -100,6 +101,13 @@ public sealed class Lobby : Component
 
     public void SaveName()
     {
+        // A blank name would float over this rider as nothing at all.
+        if (nameInput != null && IsBlank(nameInput.Text))
+        {
+            menu?.notice?.Show(OnlineNotices.NameMissing);
+            nameInput.ActivateInputField();
+            return;
+        }
         namePlayer = nameInput?.Text ?? namePlayer;
         savedName = 1;
         PrefKeys.SavedName.Write(Scene.Prefs, 1);
@@ -121,7 +129,20 @@ public sealed class Lobby : Component
     }
 
     /// <summary>Joins the room named in the field, creating it with the chosen player limit if it does not exist.</summary>
-    public void CreateRoom() => Client?.JoinOrCreateRoom(roomInput?.Text ?? "", maxPlayers);
+    public void CreateRoom()
+    {
+        string name = roomInput?.Text ?? "";
+        if (IsBlank(name))
+        {
+            menu?.notice?.Show(OnlineNotices.RoomNameMissing);
+            roomInput?.ActivateInputField();
+            return;
+        }
+        Client?.JoinOrCreateRoom(name, maxPlayers);
+    }
+
+    // What the room service keeps of a name (no control or invisible characters) has something to read.
+    private static bool IsBlank(string name) => string.IsNullOrWhiteSpace(NameRules.Clean(name));
 
     /// <summary>The first listed room of that exact name, or null.</summary>
     public RoomInfo? FindRoom(string roomName) => avaliableRooms.FirstOrDefault(r => string.Equals(r.Name, roomName, StringComparison.Ordinal));
@@ -138,6 +159,10 @@ public sealed class Lobby : Component
 
     private void OnJoinedLobby()
     {
+        // The service sends the whole list now: rooms that closed while this player rode elsewhere, or
+        // on a server that has since restarted, would otherwise stay listed for good.
+        avaliableRooms.Clear();
+        RebuildButtons();
         menu?.ChangePage(savedName == 1 ? menu.rooms : menu.nameSet);
         if (nameInput != null && savedName != 1) nameInput.Text = namePlayer;
         GameManager.isOnline = true;
@@ -196,9 +221,11 @@ public sealed class Lobby : Component
         menu.ChangePage(menu.rooms);
     }
 
-    private void OnDisconnected(DisconnectInfo cause) => GoHomeOffline();
+    private void OnJoinRoomFailed(JoinFailure why) => menu?.notice?.Show(OnlineNotices.JoinFailed(why));
 
-    private void GoHomeOffline()
+    private void OnDisconnected(DisconnectInfo cause) => GoHomeOffline(OnlineNotices.Disconnected(cause.Cause));
+
+    private void GoHomeOffline(string? why = null)
     {
         session?.Close();
         session = null;
@@ -206,6 +233,7 @@ public sealed class Lobby : Component
         // The ride may be on screen: the menu comes back with the home page.
         menu.EnableObjets(true);
         menu.ChangePage(menu.home);
+        if (why != null) menu.notice?.Show(why);
         GameManager.isOnline = false;
     }
 }
