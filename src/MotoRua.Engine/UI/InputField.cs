@@ -20,6 +20,8 @@ public sealed class InputField : Selectable
     public string Placeholder { get; set; } = "";
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+    /// <summary>Which typed characters (code points) the field takes; null takes every one but control characters.</summary>
+    public Func<int, bool>? Accepts { get; set; }
     /// <summary>Colour of the text.</summary>
     public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.1f);
     /// <summary>Text height in canvas units.</summary>
@@ -63,11 +65,12 @@ public sealed class InputField : Selectable
     internal void Type(string typed)
     {
         bool changed = false;
-        foreach (char ch in typed)
+        foreach (var rune in typed.EnumerateRunes())
         {
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
-            text.Insert(CaretPosition++, ch);
+            if (Rune.IsControl(rune) || Accepts?.Invoke(rune.Value) == false) continue;
+            if (CharacterLimit > 0 && text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
+            text.Insert(CaretPosition, rune.ToString());
+            CaretPosition += rune.Utf16SequenceLength;
             changed = true;
         }
         if (changed) OnValueChanged.Invoke(Text);

@@ -155,6 +155,21 @@ public class WidgetTests
         Assert.Equal("Maria", field.Text);
     }
 
+    [Theory]
+    // typed, limit, kept: the field takes only what the font draws, and never half a character
+    [InlineData("Zé 🏍️ Ñandú 中", 0, "Zé  Ñandú ")]
+    [InlineData("ab🏍", 3, "ab")]
+    public void Input_field_takes_only_the_characters_it_accepts_and_whole_ones(string typed, int limit, string kept)
+    {
+        var (ui, field) = FocusedField();
+        field.CharacterLimit = limit;
+        if (limit == 0) field.Accepts = TextGlyphs.Has;
+        ui.Input.Type(typed);
+        ui.Frame();
+        Assert.Equal(kept, field.Text);
+        Assert.Equal(kept.Length, field.CaretPosition);
+    }
+
     [Fact]
     public void Backspace_removes_a_whole_character_outside_the_basic_plane()
     {
