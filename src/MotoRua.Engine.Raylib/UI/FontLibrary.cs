@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace MotoRua.Engine.Raylib;
 
 /// <summary>
-/// The bundled TTF faces (regular and bold) with the characters of <see cref="TextGlyphs"/>.
+/// The bundled TTF faces (regular and bold) with Latin-1 and the usual typographic punctuation.
 /// A missing or unreadable font file falls back to raylib's built-in font with a log line; a
 /// character outside the loaded set is drawn as '?'.
 /// </summary>
@@ -15,8 +15,9 @@ public sealed class FontLibrary : IDisposable
 
     private readonly bool ownsRegular, ownsBold;
 
-    /// <summary>Code points loaded: those of <see cref="TextGlyphs"/>.</summary>
-    public static int[] CodePoints => TextGlyphs.CodePoints;
+    /// <summary>Code points loaded: printable ASCII, Latin-1 and – — ‘ ’ “ ” • … €.</summary>
+    public static int[] CodePoints { get; } =
+        Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
 
     /// <summary>Loads the faces from <paramref name="folder"/> (call after the window is open).</summary>
     public FontLibrary(string folder, Log log)

@@ -20,8 +20,6 @@ public sealed class InputField : Selectable
     public string Placeholder { get; set; } = "";
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
-    /// <summary>Which typed characters (code points) the field takes; null takes every one but control characters.</summary>
-    public Func<int, bool>? Accepts { get; set; }
     /// <summary>Colour of the text.</summary>
     public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.1f);
     /// <summary>Text height in canvas units.</summary>
@@ -67,7 +65,8 @@ public sealed class InputField : Selectable
         bool changed = false;
         foreach (var rune in typed.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Accepts?.Invoke(rune.Value) == false) continue;
+            if (Rune.IsControl(rune)) continue;
+            // A character outside the basic plane goes in whole or not at all: half of one is no text.
             if (CharacterLimit > 0 && text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
             text.Insert(CaretPosition, rune.ToString());
             CaretPosition += rune.Utf16SequenceLength;

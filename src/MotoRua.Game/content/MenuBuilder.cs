@@ -75,7 +75,6 @@ public static partial class MenuBuilder
         menu.rooms = RoomsPage(ui, menu, lobby);
         menu.roomCreation = RoomCreationPage(ui, menu, lobby);
         lobby.roomPrefab = scene.Templates.Register(RoomButtonTemplate(ui));
-        menu.notice = Notice(ui, canvasNode);
 
         settings.sunLight = town.Sun;
         settings.globalVolume = town.Volume.Node;
@@ -334,16 +333,6 @@ public static partial class MenuBuilder
         return page;
     }
 
-    // Top right, over the view beside every page's column, and over the pages themselves.
-    private static MenuNotice Notice(Ui ui, Node canvas)
-    {
-        var box = ui.Node(canvas, "Aviso", new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(560, 64), Panel with { a = 0.95f });
-        var notice = box.AddComponent<MenuNotice>();
-        notice.text = ui.Label(box, "", 22f, Vector2.Zero, new Vector2(530, 64), Accent, bold: true);
-        box.SetActive(false);
-        return notice;
-    }
-
     // One room of the list: its name on the left, players and limit on the right; a click joins it.
     private static Template RoomButtonTemplate(Ui ui) => new("RoomButton", root =>
     {
@@ -380,8 +369,6 @@ public static partial class MenuBuilder
             var field = node.AddComponent<InputField>();
             field.Placeholder = placeholder;
             field.CharacterLimit = Lobby.NameLimit;
-            // Only what the menu's font draws: an emoji would reach the other riders as "??".
-            field.Accepts = TextGlyphs.Has;
             return field;
         }
 

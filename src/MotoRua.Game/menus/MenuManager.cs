@@ -37,8 +37,6 @@ public sealed class MenuManager : Component
     public Node? menuSkins;
     /// <summary>The lobby on the same object.</summary>
     public Lobby? lobby;
-    /// <summary>Says why an online step failed; the next page takes it away.</summary>
-    public MenuNotice? notice;
 
     /// <summary>Every page, in the order they are hidden.</summary>
     public IEnumerable<Node?> Pages => [home, garage, tuning, skin, settings, loadingServer, nameSet, rooms, roomCreation, EscolherModo, accessories, workshop, records];
@@ -131,7 +129,6 @@ public sealed class MenuManager : Component
     public void ChangePage(Node? page)
     {
         exitConfirmation?.SetActive(false);
-        notice?.Hide();
         foreach (var p in Pages) p?.SetActive(false);
         page?.SetActive(true);
         replayButton?.SetActive(ReplayPlayer.Instance?.Kept != null);

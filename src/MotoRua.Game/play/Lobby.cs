@@ -77,7 +77,7 @@ public sealed class Lobby : Component
         catch (Exception e)
         {
             Scene.Log.Error("Could not reach the room service", e);
-            GoHomeOffline(OnlineNotices.CannotConnect);
+            GoHomeOffline();
             return;
         }
         session = OnlineSession.Open(Scene, connection);
@@ -86,7 +86,6 @@ public sealed class Lobby : Component
         c.JoinedLobby += OnJoinedLobby;
         c.RoomListUpdated += OnRoomListUpdate;
         c.JoinedRoom += OnJoinedRoom;
-        c.JoinRoomFailed += OnJoinRoomFailed;
         c.LeftRoom += OnLeftRoom;
         c.Disconnected += OnDisconnected;
         Scene.Log.Info($"Connecting to the room service at {session.Server}.");
@@ -101,13 +100,6 @@ public sealed class Lobby : Component
 
     public void SaveName()
     {
-        // A blank name would float over this rider as nothing at all.
-        if (nameInput != null && IsBlank(nameInput.Text))
-        {
-            menu?.notice?.Show(OnlineNotices.NameMissing);
-            nameInput.ActivateInputField();
-            return;
-        }
         namePlayer = nameInput?.Text ?? namePlayer;
         savedName = 1;
         PrefKeys.SavedName.Write(Scene.Prefs, 1);
@@ -143,20 +135,7 @@ public sealed class Lobby : Component
     }
 
     /// <summary>Joins the room named in the field, creating it with the chosen player limit if it does not exist.</summary>
-    public void CreateRoom()
-    {
-        string name = roomInput?.Text ?? "";
-        if (IsBlank(name))
-        {
-            menu?.notice?.Show(OnlineNotices.RoomNameMissing);
-            roomInput?.ActivateInputField();
-            return;
-        }
-        Client?.JoinOrCreateRoom(name, maxPlayers);
-    }
-
-    // What the room service keeps of a name (no control or invisible characters) has something to read.
-    private static bool IsBlank(string name) => string.IsNullOrWhiteSpace(NameRules.Clean(name));
+    public void CreateRoom() => Client?.JoinOrCreateRoom(roomInput?.Text ?? "", maxPlayers);
 
     /// <summary>The first listed room of that exact name, or null.</summary>
     public RoomInfo? FindRoom(string roomName) => avaliableRooms.FirstOrDefault(r => string.Equals(r.Name, roomName, StringComparison.Ordinal));
@@ -235,11 +214,9 @@ public sealed class Lobby : Component
         menu.ChangePage(menu.rooms);
     }
 
-    private void OnJoinRoomFailed(JoinFailure why) => menu?.notice?.Show(OnlineNotices.JoinFailed(why));
+    private void OnDisconnected(DisconnectInfo cause) => GoHomeOffline();
 
-    private void OnDisconnected(DisconnectInfo cause) => GoHomeOffline(OnlineNotices.Disconnected(cause.Cause));
-
-    private void GoHomeOffline(string? why = null)
+    private void GoHomeOffline()
     {
         session?.Close();
         session = null;
@@ -247,7 +224,6 @@ public sealed class Lobby : Component
         // The ride may be on screen: the menu comes back with the home page.
         menu.EnableObjets(true);
         menu.ChangePage(menu.home);
-        if (why != null) menu.notice?.Show(why);
         GameManager.isOnline = false;
     }
 }

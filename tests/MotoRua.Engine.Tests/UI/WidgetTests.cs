@@ -155,19 +155,15 @@ public class WidgetTests
         Assert.Equal("Maria", field.Text);
     }
 
-    [Theory]
-    // typed, limit, kept: the field takes only what the font draws, and never half a character
-    [InlineData("Zé 🏍️ Ñandú 中", 0, "Zé  Ñandú ")]
-    [InlineData("ab🏍", 3, "ab")]
-    public void Input_field_takes_only_the_characters_it_accepts_and_whole_ones(string typed, int limit, string kept)
+    [Fact]
+    public void A_character_outside_the_basic_plane_is_not_cut_in_half_by_the_limit()
     {
         var (ui, field) = FocusedField();
-        field.CharacterLimit = limit;
-        if (limit == 0) field.Accepts = TextGlyphs.Has;
-        ui.Input.Type(typed);
+        field.CharacterLimit = 3;
+        ui.Input.Type("ab🏍");
         ui.Frame();
-        Assert.Equal(kept, field.Text);
-        Assert.Equal(kept.Length, field.CaretPosition);
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(2, field.CaretPosition);
     }
 
     [Fact]

@@ -141,63 +141,8 @@ public sealed class LobbyTests
         Assert.True(rows[^1].ActiveSelf);
     }
 
-    private static string? Notice(GameFixture game) => OnlineGames.In(game, () => MenuManager.Instance!.notice!.Shown);
-
     [Fact]
-    public void A_refused_room_or_a_blank_name_says_why_and_the_player_stays_on_the_page()
-    {
-        using var games = new OnlineGames(3);
-        games.GoOnline(games[0], "Ana");
-        games.EnterRoom(games[0], "Dupla", maxPlayers: 2);
-        games.GoOnline(games[1], "Bia");
-        games.EnterRoom(games[1], "Dupla");
-
-        // A blank name is not taken: it would float over the rider as nothing.
-        var caio = games[2];
-        caio.Host.StartAt("online");
-        games.Run(0.2f);
-        var lobby = OnlineGames.In(caio, () => Lobby.Instance!);
-        var menu = lobby.menu!;
-        lobby.nameInput!.Text = "   ";
-        Press(caio, menu.nameSet!, "Confirmar");
-        Assert.True(menu.nameSet!.ActiveSelf);
-        Assert.Equal(OnlineNotices.NameMissing, Notice(caio));
-        Assert.True(lobby.nameInput.IsFocused);
-        // Typed again, with an emoji the menu's font cannot draw: the field leaves it out.
-        lobby.nameInput.Text = "";
-        caio.Input.Type("Caio🏍️");
-        caio.Tick();
-        Assert.Equal("Caio", lobby.nameInput.Text);
-        Press(caio, menu.nameSet, "Confirmar");
-        Assert.True(menu.rooms!.ActiveSelf);
-        Assert.Null(Notice(caio));
-
-        // The room is full: the click says so instead of doing nothing.
-        Assert.Equal(["Dupla 2/2"], Buttons(lobby));
-        games.Run(0.1f);
-        caio.Click(lobby.roomPanel!.GetChild(0));
-        games.Run(0.2f);
-        Assert.True(menu.rooms.ActiveSelf);
-        Assert.Equal("A sala está cheia.", Notice(caio));
-
-        // A room with no name is not asked for at all.
-        Press(caio, menu.rooms, "Criar sala");
-        Assert.Null(Notice(caio));
-        lobby.roomInput!.Text = " ";
-        Press(caio, menu.roomCreation!, "Criar");
-        games.Run(0.2f);
-        Assert.True(menu.roomCreation!.ActiveSelf);
-        Assert.Equal(OnlineNotices.RoomNameMissing, Notice(caio));
-        Assert.Equal(1, games.Server.RoomCount);
-
-        // It goes by itself after a while.
-        games.Run(MenuNotice.ShowSeconds + 0.2f);
-        Assert.Null(Notice(caio));
-        foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
-    }
-
-    [Fact]
-    public void A_server_gone_mid_ride_says_so_at_home_and_its_rooms_are_not_listed_after_it_restarts()
+    public void A_server_gone_mid_ride_sends_everyone_home_and_its_rooms_are_not_listed_after_it_restarts()
     {
         using var games = new OnlineGames(2);
         games.GoOnline(games[0], "Ana");
@@ -207,16 +152,11 @@ public sealed class LobbyTests
 
         games.RestartServer();
         games.Run(0.2f);
-        foreach (var g in games.Games)
-        {
-            Assert.True(Menu(g).home!.ActiveSelf);
-            Assert.Equal("O servidor online foi desligado.", Notice(g));
-        }
+        foreach (var g in games.Games) Assert.True(Menu(g).home!.ActiveSelf);
         // Online again, on the new server: "Centro" is gone with the old one.
         games.GoOnline(games[1]);
         Assert.Empty(Buttons(OnlineGames.In(games[1], () => Lobby.Instance!)));
         Assert.True(OnlineGames.In(games[1], () => Lobby.Instance!.noRoomsHint!.ActiveSelf));
-        Assert.Null(Notice(games[1]));
     }
 
     [Fact]
@@ -258,24 +198,13 @@ public sealed class LobbyTests
         Press(ana, menu.nameSet, "Confirmar");
         Assert.True(menu.rooms.ActiveSelf);
         games.EnterRoom(ana, "Praça");
-        // The others see the new name over her.
+        // The others see the new name over her, and it is the one kept.
         games.GoOnline(games[1], "Bia");
         games.EnterRoom(games[1], "Praça");
         games.Run(0.3f);
         var tags = OnlineGames.In(games[1], () => games[1].Scene.FindAll<NameTag>().Select(t => t.nameText!.Value).ToArray());
         Assert.Contains("Ana Paula", tags);
         Assert.Equal("Ana Paula", OnlineGames.In(ana, () => PrefKeys.NamePlayer("").Read(ana.Scene.Prefs)));
-    }
-
-    [Fact]
-    public void No_server_at_all_says_the_game_could_not_connect()
-    {
-        using var games = new OnlineGames(1);
-        games.Server.Shutdown();
-        games[0].Host.StartAt("online");
-        games.Run(0.3f);
-        Assert.True(Menu(games[0]).home!.ActiveSelf);
-        Assert.Equal(OnlineNotices.CannotConnect, Notice(games[0]));
     }
 
     // A page shown this frame is laid out in the next one: wait a frame, then click.
