@@ -13,14 +13,17 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> movedStaticTriggers = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private List<TriggerPair> previousPairs = new();
-    private List<TriggerPair> currentPairs = new();
-    private readonly HashSet<long> currentKeys = new();
-    private readonly List<TriggerPair> removedPairs = new();
+    // Room for the overlaps of a town with its traffic from the start (over 500 at the busiest in a ride, each car's
+    // stopping zone among them): grown mid-ride, each list would allocate the first time the count passed its peak.
+    private const int KeptPairs = 2048;
+    private List<TriggerPair> previousPairs = new(KeptPairs);
+    private List<TriggerPair> currentPairs = new(KeptPairs);
+    private readonly HashSet<long> currentKeys = new(KeptPairs);
+    private readonly List<TriggerPair> removedPairs = new(KeptPairs);
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
-    private long[] sortKeys = new long[256];
+    private long[] sortKeys = new long[KeptPairs];
 
     /// <summary>Sorts the pairs by their keys, sorted as plain numbers: a fraction of the cost of a comparison delegate.</summary>
     private void SortByKey(List<TriggerPair> pairs)
@@ -167,8 +170,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<(TriggerPair Pair, int Kind)> triggerEvents = new();
-    private readonly List<TriggerPair> removedScratch = new();
+    private readonly List<(TriggerPair Pair, int Kind)> triggerEvents = new(KeptPairs);
+    private readonly List<TriggerPair> removedScratch = new(KeptPairs);
 
     private void DeliverTriggers()
     {
