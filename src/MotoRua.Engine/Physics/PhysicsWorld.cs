@@ -520,6 +520,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
+        // Scenery that comes or moves: the lists of scenery kept around moving bodies are out of date.
+        sceneryVersion++;
     }
 
     private void Register(Collider c)
@@ -542,6 +544,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         else
         {
+            sceneryVersion++;
             WakeTouching(b);
             c.Node.PoseChanged -= c.onStaticMoved;
             if (c is MeshCollider) world.Remove(b);

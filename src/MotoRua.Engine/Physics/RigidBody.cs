@@ -40,6 +40,15 @@ public sealed class RigidBody : Component
     internal int depth;
     internal int group;
 
+    // For the triggers: this step's bounds of all its shapes, and the scenery found within a reach around them
+    // (valid while the bounds stay inside that reach and no scenery changed).
+    internal JBoundingBox triggerBounds;
+    internal bool hasShapes;
+    internal readonly List<PhysicsWorld.NearShape> nearTriggers = new();
+    internal readonly List<PhysicsWorld.NearShape> nearSolids = new();
+    internal JBoundingBox nearSceneryBox;
+    internal int nearSceneryVersion = -1;
+
     // Velocities at the start of the step: what a contact made in this step's collision pass was hit with.
     internal Vector3 stepStartVelocity;
     internal Vector3 stepStartAngularVelocity;

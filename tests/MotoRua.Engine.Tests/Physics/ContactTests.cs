@@ -317,6 +317,47 @@ public sealed class ContactTests
         Assert.Same(aheadBox, events.LastOther);
     }
 
+    [Fact]
+    public void Scenery_that_comes_changes_kind_or_moves_right_beside_a_moving_body_is_felt_the_next_step()
+    {
+        // A car creeping along x with a zone ahead of it, as traffic carries its stopping zone.
+        var w = new PhysicsScene();
+        var car = w.Box(new Vector3(0f, 0.5f, 0f), name: "car");
+        car.IsKinematic = true;
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(0.5f, 0f, 0f);
+        var ahead = w.Scene.CreateNode("ahead", car.Node);
+        ahead.LocalPosition = new Vector3(3f, 0f, 0f);
+        var zone = ahead.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        var zoneEvents = ahead.AddComponent<Recorder>();
+        var wall = w.StaticBox("wall", new Vector3(0f, 0.5f, -0.9f), new Vector3(2f, 1f, 1f));
+        var wallEvents = wall.Node.AddComponent<Recorder>();
+        var kerb = w.StaticBox("kerb", new Vector3(3f, 2.8f, 0f), new Vector3(40f, 1f, 1f));
+        w.Step(10);
+        Assert.Equal((0, 0), (wallEvents.Enters, zoneEvents.Enters));
+
+        var added = w.StaticBox("added", new Vector3(0f, 0.5f, 0.9f), new Vector3(2f, 1f, 1f), trigger: true);
+        var addedEvents = added.Node.AddComponent<Recorder>();
+        w.Step();
+        Assert.Equal(1, addedEvents.Enters);
+
+        wall.IsTrigger = true;
+        w.Step();
+        Assert.Equal(1, wallEvents.Enters);
+
+        // Solid scenery moved into the zone: only the zone's probe can find it.
+        kerb.Node.Position = new Vector3(3f, 1.2f, 0f);
+        w.Step();
+        Assert.Equal(1, zoneEvents.Enters);
+        Assert.Same(kerb, zoneEvents.LastOther);
+
+        added.Enabled = false;
+        w.Step();
+        added.Enabled = true;
+        w.Step();
+        Assert.Equal((2, 1), (addedEvents.Enters, addedEvents.Exits));
+    }
+
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
     private static (int EnteredAt, int ExitedAt) FirstEnterAndExit(PhysicsScene w, Recorder events, int steps)
     {
