@@ -1,4 +1,3 @@
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace MotoRua.Engine;
@@ -20,22 +19,19 @@ internal readonly struct BoxFrame
     private readonly JVector half;
     private readonly bool isBox;
 
-    private BoxFrame(BoxShape box)
+    /// <summary>A box of <paramref name="size"/> centred at <paramref name="position"/>, turned by <paramref name="orientation"/>.</summary>
+    public BoxFrame(JQuaternion orientation, JVector position, JVector size)
     {
-        var holder = box.RigidBody;
-        rotation = JMatrix.CreateFromQuaternion(holder.Orientation);
+        rotation = JMatrix.CreateFromQuaternion(orientation);
         var a = rotation;
         a.M11 = MathF.Abs(a.M11); a.M12 = MathF.Abs(a.M12); a.M13 = MathF.Abs(a.M13);
         a.M21 = MathF.Abs(a.M21); a.M22 = MathF.Abs(a.M22); a.M23 = MathF.Abs(a.M23);
         a.M31 = MathF.Abs(a.M31); a.M32 = MathF.Abs(a.M32); a.M33 = MathF.Abs(a.M33);
         abs = a;
-        position = holder.Position;
-        half = box.Size * 0.5f;
+        this.position = position;
+        half = size * 0.5f;
         isBox = true;
     }
-
-    /// <summary>The frame of <paramref name="shape"/> as it stands now, if it is a bare box; none otherwise.</summary>
-    public static BoxFrame Of(RigidBodyShape shape) => shape is BoxShape box ? new BoxFrame(box) : default;
 
     /// <summary>Whether <paramref name="bounds"/> lies inside the box, by more than the margin on every side.</summary>
     public bool Holds(in JBoundingBox bounds)

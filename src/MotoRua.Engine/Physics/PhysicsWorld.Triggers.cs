@@ -21,8 +21,15 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
-    /// <summary>A piece of scenery near a moving body, with its bounds and box frame (scenery stays put while it is kept).</summary>
-    internal readonly record struct NearShape(RigidBodyShape Shape, Collider Collider, JBoundingBox Bounds, BoxFrame Frame);
+    /// <summary>A piece of scenery near a moving body, with its bounds (scenery stays put while it is kept).</summary>
+    private readonly record struct NearShape(RigidBodyShape Shape, Collider Collider, JBoundingBox Bounds);
+
+    // The scenery near each moving body, one stretch per body (its triggers, then its solids), in one list for all
+    // so that keeping it allocates nothing once the list has grown. A body looking around again appends a new
+    // stretch; the old ones are dropped by copying the live stretches into the spare list when they are few.
+    private List<NearShape> nearby = new(256);
+    private List<NearShape> nearbySpare = new(256);
+    private int nearbyLive;
 
     /// <summary>A shape of a body in the world this step, with its bounds.</summary>
     private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds);
@@ -136,21 +143,23 @@ public sealed partial class PhysicsWorld
     private void ProbeBody(RigidBody rb)
     {
         if (rb.nearSceneryVersion != sceneryVersion || !Encloses(rb.nearSceneryBox, rb.triggerBounds)) LookAround(rb);
+        var triggersNear = CollectionsMarshal.AsSpan(nearby).Slice(rb.nearStart, rb.nearTriggers);
+        var solidsNear = CollectionsMarshal.AsSpan(nearby).Slice(rb.nearStart + rb.nearTriggers, rb.nearSolids);
         var mine = rb.colliders;
         for (int j = 0; j < mine.Count; j++)
         {
             var c = mine[j];
-            var near = CollectionsMarshal.AsSpan(c.IsTrigger ? rb.nearSolids : rb.nearTriggers);
+            var near = c.IsTrigger ? solidsNear : triggersNear;
             var theirs = CollectionsMarshal.AsSpan(c.IsTrigger ? bodySolids : bodyTriggers);
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
                 for (int k = 0; k < near.Length; k++)
-                    if (!JBoundingBox.Disjoint(near[k].Bounds, box)) Consider(c, shape, box, near[k].Shape, near[k].Collider, near[k].Frame);
+                    if (!JBoundingBox.Disjoint(near[k].Bounds, box)) Consider(c, shape, box, near[k].Shape, near[k].Collider);
                 // Shapes of the body itself never pair with it.
                 for (int k = 0; k < theirs.Length; k++)
-                    if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider, default);
+                    if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider);
             }
         }
     }
@@ -160,16 +169,49 @@ public sealed partial class PhysicsWorld
     {
         var reach = new JVector(SceneryReach);
         rb.nearSceneryBox = new JBoundingBox(rb.triggerBounds.Min - reach, rb.triggerBounds.Max + reach);
-        rb.nearSceneryVersion = sceneryVersion;
-        rb.nearTriggers.Clear();
-        rb.nearSolids.Clear();
+        ForgetNearby(rb);
+        if (nearby.Count > 2 * nearbyLive + 64) DropOldStretches();
         candidates.Clear();
         world.DynamicTree.Query(candidates, rb.nearSceneryBox);
-        for (int k = 0; k < candidates.Count; k++)
+        rb.nearStart = nearby.Count;
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (candidates[k] is not RigidBodyShape shape || ColliderShape.Owner(shape) is not { attached: null } o) continue;
-            (o.IsTrigger ? rb.nearTriggers : rb.nearSolids).Add(new NearShape(shape, o, shape.WorldBoundingBox, BoxFrame.Of(shape)));
+            bool triggersNow = pass == 0;
+            for (int k = 0; k < candidates.Count; k++)
+                if (candidates[k] is RigidBodyShape shape && ColliderShape.Owner(shape) is { attached: null } o && o.IsTrigger == triggersNow)
+                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox));
+            if (triggersNow) rb.nearTriggers = nearby.Count - rb.nearStart;
         }
+        rb.nearSolids = nearby.Count - rb.nearStart - rb.nearTriggers;
+        rb.nearKept = true;
+        rb.nearSceneryVersion = sceneryVersion;
+        nearbyLive += rb.nearTriggers + rb.nearSolids;
+    }
+
+    /// <summary>Drops the body's stretch (it looks around anew, or leaves the world and looks around once back).</summary>
+    private void ForgetNearby(RigidBody rb)
+    {
+        if (rb.nearKept) nearbyLive -= rb.nearTriggers + rb.nearSolids;
+        rb.nearKept = false;
+        rb.nearSceneryVersion = -1;
+    }
+
+    /// <summary>Keeps only the stretches of the bodies in the world, moved to the spare list, which becomes the list.</summary>
+    private void DropOldStretches()
+    {
+        nearbySpare.Clear();
+        var all = CollectionsMarshal.AsSpan(nearby);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.nearKept) continue;
+            int start = nearbySpare.Count;
+            nearbySpare.AddRange(all.Slice(rb.nearStart, rb.nearTriggers + rb.nearSolids));
+            rb.nearStart = start;
+        }
+        (nearby, nearbySpare) = (nearbySpare, nearby);
+        nearbySpare.Clear();
+        nearbyLive = nearby.Count;
     }
 
     private static bool Encloses(in JBoundingBox outer, in JBoundingBox inner) =>
@@ -187,15 +229,12 @@ public sealed partial class PhysicsWorld
             var box = shape.WorldBoundingBox;
             world.DynamicTree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
-                if (candidates[k] is RigidBodyShape b && ColliderShape.Owner(b) is { } o) Consider(c, shape, box, b, o, BoxFrame.Of(b));
+                if (candidates[k] is RigidBodyShape b && ColliderShape.Owner(b) is { } o) Consider(c, shape, box, b, o);
         }
     }
 
-    /// <summary>
-    /// Records the pair of <paramref name="c"/> and <paramref name="o"/> if their shapes overlap; <paramref name="frame"/>
-    /// is that of <paramref name="b"/> when it is a scenery box.
-    /// </summary>
-    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, RigidBodyShape b, Collider o, in BoxFrame frame)
+    /// <summary>Records the pair of <paramref name="c"/> and <paramref name="o"/> (the collider of <paramref name="b"/>) if their shapes overlap.</summary>
+    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, RigidBodyShape b, Collider o)
     {
         if (o == c || o.IsTrigger == c.IsTrigger) return;
         var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
@@ -207,7 +246,8 @@ public sealed partial class PhysicsWorld
         if (currentKeys.Contains(key)) return;
         var ba = shape.RigidBody;
         var bb = b.RigidBody;
-        if (!frame.Holds(box) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        // A box of scenery is asked first whether it holds the shape's bounds, a fraction of the general test.
+        if (!(o.attached == null && o.sceneryBox.Holds(box)) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
         foundPairs.Add(new TriggerPair(key, trigger, other));
     }

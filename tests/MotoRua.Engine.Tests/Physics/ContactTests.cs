@@ -239,11 +239,12 @@ public sealed class ContactTests
     [Fact]
     public void A_trigger_keeps_no_pairs_in_the_broad_phase_and_collides_again_once_made_solid()
     {
+        // Dynamic, so only its being a trigger keeps it out of the broad phase (a kinematic body pairs with no scenery).
         var w = new PhysicsScene();
         var ground = w.MeshGround();
         var sensor = w.Box(new Vector3(0f, 0.4f, 0f), name: "sensor");
-        sensor.IsKinematic = true;
-        sensor.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(3f, 0f, 0f);
+        sensor.UseGravity = false;
+        sensor.Velocity = new Vector3(3f, 0f, 0f);
         var box = sensor.Node.GetComponent<BoxCollider>()!;
         box.IsTrigger = true;
         var events = sensor.Node.AddComponent<Recorder>();
@@ -356,6 +357,38 @@ public sealed class ContactTests
         added.Enabled = true;
         w.Step();
         Assert.Equal((2, 1), (addedEvents.Enters, addedEvents.Exits));
+    }
+
+    [Fact]
+    public void A_parked_kinematic_car_made_dynamic_stands_on_the_road_and_is_pushed_by_another()
+    {
+        // A kinematic body pairs with neither scenery nor other kinematic bodies; made dynamic, it must at once.
+        var w = new PhysicsScene();
+        w.MeshGround();
+        // Made well above the road and brought down while kinematic, as traffic drives in.
+        var parked = w.Box(new Vector3(0f, 20f, 0f), name: "parked");
+        parked.IsKinematic = true;
+        var pusher = w.Box(new Vector3(-1.05f, 20f, 0f), name: "pusher");
+        pusher.IsKinematic = true;
+        w.Step();
+        parked.Node.Position = new Vector3(0f, 0.5f, 0f);
+        pusher.Node.Position = new Vector3(-1.05f, 0.5f, 0f);
+        w.Step(20);
+        Assert.Equal(0, PairsInBroadPhase(w));
+        parked.IsKinematic = false;
+        pusher.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(1f, 0f, 0f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            w.Step();
+            lowest = MathF.Min(lowest, parked.Node.Position.Y);
+        }
+        Assert.InRange(lowest, 0.47f, 0.51f);
+        Assert.True(parked.Node.Position.X > 0.3f, $"not pushed: x = {parked.Node.Position.X}");
+        // Kinematic again: it pairs with nothing once the broad phase has swept the pairs it left (1/128 a step).
+        parked.IsKinematic = true;
+        w.Step(130);
+        Assert.Equal(0, PairsInBroadPhase(w));
     }
 
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
