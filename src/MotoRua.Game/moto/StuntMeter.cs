@@ -51,8 +51,12 @@ public sealed class StuntMeter : Component
     {
         if (moto == null || !ownCopy || moto.states.isViewing) return;
         bool crashed = status?.dislodged == true;
-        StuntKind? now = moto.isAirborne ? StuntKind.Jump
-            : moto.wheelieConfig.isOnWheelie ? StuntKind.Wheelie
+        bool wheelie = moto.wheelieConfig.isOnWheelie;
+        // A wheelie lasts until the front wheel comes down: the rear wheel hopping off a bump on the way is
+        // still the same wheelie, not a jump that ends it and starts it again.
+        StuntKind? now = wheelie && Running == StuntKind.Wheelie ? StuntKind.Wheelie
+            : moto.isAirborne ? StuntKind.Jump
+            : wheelie ? StuntKind.Wheelie
             : moto.wheelieConfig.raycastRL ? StuntKind.Stoppie
             : null;
         Sample(now, Node.Position, moto.fakeSpeed, crashed, Scene.Time.DeltaTime);

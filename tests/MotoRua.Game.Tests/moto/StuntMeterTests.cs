@@ -132,4 +132,35 @@ public sealed class StuntMeterTests
         Assert.Single(ended);
         Assert.Null(meter.Running);
     }
+
+    [Fact]
+    public void A_hop_of_the_rear_wheel_on_a_wheelie_does_not_split_it()
+    {
+        // Seed 7's street, drawn at 13 frames a second as a loaded machine draws it: near the balance point the
+        // rear wheel leaves the road for a step or two while the front wheel stays up.
+        const float frame = 1f / 13f;
+        using var town = new TownRide(7);
+        var meter = town.Ride.GetComponent<StuntMeter>()!;
+        var ended = new List<Stunt>();
+        meter.Ended += (stunt, _) => ended.Add(stunt);
+        town.Hold(town.Hud.Accelerate);
+        town.Game.Host.Run(2.5f, frame);
+        town.Hold(town.Hud.wheelie);
+        bool hopped = false;
+        float seconds = 0f;
+        for (int i = 0; i < 3 * 13; i++)
+        {
+            town.Game.Host.Tick(frame);
+            hopped |= town.Moto.isAirborne && town.Moto.wheelieConfig.isOnWheelie;
+            if (meter.Running == StuntKind.Wheelie)
+            {
+                Assert.True(meter.Seconds >= seconds, $"the wheelie's counter went back from {seconds:0.0} s to {meter.Seconds:0.0} s");
+                seconds = meter.Seconds;
+            }
+        }
+        Assert.True(hopped, "the rear wheel never left the road: the ride no longer shows the hop");
+        Assert.True(town.Moto.wheelieConfig.isOnWheelie);
+        Assert.Empty(ended);
+        Assert.Equal(StuntKind.Wheelie, meter.Running);
+    }
 }
