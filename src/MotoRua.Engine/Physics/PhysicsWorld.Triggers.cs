@@ -10,13 +10,15 @@ namespace MotoRua.Engine;
 // re-tested only when one side moved in this step; otherwise it keeps its state, which is exact.
 public sealed partial class PhysicsWorld
 {
+    // Sized up front for a town with traffic, so that a ride deep into town allocates nothing when one of
+    // them meets a new most.
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> movedStaticTriggers = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private List<TriggerPair> previousPairs = new();
-    private List<TriggerPair> currentPairs = new();
-    private readonly List<TriggerPair> foundPairs = new();
-    private readonly HashSet<long> currentKeys = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private List<TriggerPair> previousPairs = new(1024);
+    private List<TriggerPair> currentPairs = new(1024);
+    private readonly List<TriggerPair> foundPairs = new(512);
+    private readonly HashSet<long> currentKeys = new(512);
     private readonly List<TriggerPair> removedPairs = new();
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
@@ -27,8 +29,8 @@ public sealed partial class PhysicsWorld
     // The scenery near each moving body, one stretch per body (its triggers, then its solids), in one list for all
     // so that keeping it allocates nothing once the list has grown. A body looking around again appends a new
     // stretch; the old ones are dropped by copying the live stretches into the spare list when they are few.
-    private List<NearShape> nearby = new(256);
-    private List<NearShape> nearbySpare = new(256);
+    private List<NearShape> nearby = new(2048);
+    private List<NearShape> nearbySpare = new(2048);
     private int nearbyLive;
 
     /// <summary>A shape of a body in the world this step, with its bounds.</summary>
@@ -36,11 +38,11 @@ public sealed partial class PhysicsWorld
 
     // Every body's trigger shapes and solid shapes this step: a moving trigger is tested against the solids, a
     // moving solid against the triggers.
-    private readonly List<BodyShape> bodyTriggers = new();
-    private readonly List<BodyShape> bodySolids = new();
+    private readonly List<BodyShape> bodyTriggers = new(128);
+    private readonly List<BodyShape> bodySolids = new(256);
 
-    private long[] sortKeys = new long[256];
-    private int[] sortOrder = new int[256];
+    private long[] sortKeys = new long[512];
+    private int[] sortOrder = new int[512];
 
     /// <summary>
     /// The pairs' order by key: keys and places sorted as plain numbers, several times faster than moving the pairs
