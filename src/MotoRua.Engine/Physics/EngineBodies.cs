@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -32,7 +33,7 @@ internal static class EngineBodies
     internal const int IslandSearch = 32;
 
     /// <summary>
-    /// Spare contact objects a world starts with: a thrown rider among cars touches about 15 shapes at once;
+    /// Contacts a world has room for at once from the start: a thrown rider among cars touches about 15 shapes;
     /// scenery and traffic make none with each other.
     /// </summary>
     internal const int WorldContacts = 64;
@@ -51,15 +52,28 @@ internal static class EngineBodies
     }
 
     /// <summary>
-    /// Gives a new world <see cref="WorldContacts"/> spare contact objects: it makes one whenever more touch at
-    /// once than ever before. (Its contact table, split in shards that each grow on their first key, is an
-    /// internal type this cannot reach.)
+    /// Gives a new world room for <see cref="WorldContacts"/> contacts at once: spare contact objects (it makes one
+    /// whenever more touch than ever before), its contact table, whose shards are each made empty and grown on their
+    /// first key, and the bags and lists contacts begun or broken in a step pass through.
     /// </summary>
     internal static void ReserveContacts(World world)
     {
         var pool = ArbiterPoolOf(world);
         for (int i = 0; i < WorldContacts; i++) pool.Push(new Arbiter());
+        DispatchedOf(world).EnsureCapacity(WorldContacts);
+        RetiredOf(world).EnsureCapacity(WorldContacts);
+        // The table and the bags are of the engine's internal types, out of reach of a typed accessor.
+        const BindingFlags hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        if (typeof(World).GetField("arbiters", hidden)?.GetValue(world) is { } table
+            && table.GetType().GetField("dictionaries", hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(ShardContacts);
+        foreach (string name in (string[])["deferredArbiters", "brokenArbiters"])
+            if (typeof(World).GetField(name, hidden)?.GetValue(world) is { } bag)
+                bag.GetType().GetMethod("EnsureCapacity", hidden)?.Invoke(bag, [WorldContacts]);
     }
+
+    // Contacts one shard of the table has room for: the keys spread over a dozen or more shards.
+    private const int ShardContacts = 16;
 
     /// <summary>
     /// Grows the engine's island search lists, kept per thread, before the first ride on this thread needs them:
@@ -92,4 +106,10 @@ internal static class EngineBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchedOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> RetiredOf(World world);
 }
