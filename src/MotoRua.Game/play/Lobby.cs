@@ -138,6 +138,10 @@ public sealed class Lobby : Component
 
     private void OnJoinedLobby()
     {
+        // The service sends the whole list now: rooms that closed while this player rode elsewhere, or
+        // on a server that has since restarted, would otherwise stay listed for good.
+        avaliableRooms.Clear();
+        RebuildButtons();
         menu?.ChangePage(savedName == 1 ? menu.rooms : menu.nameSet);
         if (nameInput != null && savedName != 1) nameInput.Text = namePlayer;
         GameManager.isOnline = true;

@@ -140,4 +140,39 @@ public sealed class LobbyTests
         Assert.False(rows[0].ActiveSelf);
         Assert.True(rows[^1].ActiveSelf);
     }
+
+    [Fact]
+    public void A_server_gone_mid_ride_sends_everyone_home_and_its_rooms_are_not_listed_after_it_restarts()
+    {
+        using var games = new OnlineGames(2);
+        games.GoOnline(games[0], "Ana");
+        games.EnterRoom(games[0], "Centro");
+        games.GoOnline(games[1], "Bia");
+        Assert.Equal(["Centro 1/4"], Buttons(OnlineGames.In(games[1], () => Lobby.Instance!)));
+
+        games.RestartServer();
+        games.Run(0.2f);
+        foreach (var g in games.Games) Assert.True(Menu(g).home!.ActiveSelf);
+        // Online again, on the new server: "Centro" is gone with the old one.
+        games.GoOnline(games[1]);
+        Assert.Empty(Buttons(OnlineGames.In(games[1], () => Lobby.Instance!)));
+        Assert.True(OnlineGames.In(games[1], () => Lobby.Instance!.noRoomsHint!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_room_that_closed_while_the_player_rode_elsewhere_is_not_listed_when_they_come_back()
+    {
+        using var games = new OnlineGames(2);
+        games.GoOnline(games[0], "Ana");
+        games.EnterRoom(games[0], "Praça");
+        games.GoOnline(games[1], "Bia");
+        games.EnterRoom(games[1], "Centro");
+        // Ana leaves: "Praça" empties and closes while Bia rides in "Centro".
+        OnlineGames.In(games[0], () => { games[0].Scene.FindAll<CentralLogic>().Single().QuitGame(); return 0; });
+        games.Run(0.3f);
+        OnlineGames.In(games[1], () => { games[1].Scene.FindAll<CentralLogic>().Single().QuitGame(); return 0; });
+        games.Run(0.3f);
+        Assert.True(Menu(games[1]).rooms!.ActiveSelf);
+        Assert.Empty(Buttons(OnlineGames.In(games[1], () => Lobby.Instance!)));
+    }
 }

@@ -12,6 +12,7 @@ namespace MotoRua.Game.Tests;
 public sealed class OnlineGames : IDisposable
 {
     private readonly InMemoryNetwork network = new();
+    private readonly ServerOptions options;
     private double now = 1;
 
     public OnlineGames(int count, params string?[] prefsFolders) : this(count, new ServerOptions(), prefsFolders) { }
@@ -21,13 +22,27 @@ public sealed class OnlineGames : IDisposable
     {
         ServerLog = Log.CreateCapturing();
         options.Log = ServerLog;
-        Server = new RoomServer(options, network.CreateServer());
-        Assert.True(Server.Start());
+        this.options = options;
+        Server = StartServer();
         for (int i = 0; i < count; i++) Add(i < prefsFolders.Length ? prefsFolders[i] : null);
     }
 
     public Log ServerLog { get; }
-    public RoomServer Server { get; }
+    public RoomServer Server { get; private set; }
+
+    /// <summary>Shuts the server down, its members told, and starts a fresh one in its place (no rooms).</summary>
+    public void RestartServer()
+    {
+        Server.Shutdown();
+        Server = StartServer();
+    }
+
+    private RoomServer StartServer()
+    {
+        var server = new RoomServer(options, network.CreateServer());
+        Assert.True(server.Start());
+        return server;
+    }
     public List<GameFixture> Games { get; } = [];
     public GameFixture this[int i] => Games[i];
 
