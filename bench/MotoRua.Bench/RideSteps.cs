@@ -21,12 +21,16 @@ public static class RideSteps
     private static readonly int RoundSteps = (int)MathF.Round(ScriptedTownRide.Round * ScriptedTownRide.Frame / 0.01f);
     private static readonly int[] WarmRounds = [2, 3];
     private static int WarmSteps => ColdSteps * WarmRounds.Length;
+    private static int TotalSteps => WarmRounds[^1] * RoundSteps + ColdSteps;
+    // Every step after the first round.
+    private static int CountedSteps => TotalSteps - RoundSteps;
 
     /// <summary>
     /// Arguments: [seed] [--no-traffic] (the same streets without traffic) [--menu SECONDS] (the stay on the menu
     /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up)
     /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %) [--timeline FILE] (the
-    /// cold steps one by one with what the runtime compiled meanwhile, and their excess split by 100 steps).
+    /// cold steps one by one with what the runtime compiled meanwhile, and their excess split by 100 steps)
+    /// [--list-allocations] (then each counted step that allocated, with its bytes).
     /// Run it in a fresh process: the cold figure is the first ride of the process.
     /// </summary>
     public static int Run(string[] args)
@@ -35,6 +39,7 @@ public static class RideSteps
         bool traffic = !args.Contains("--no-traffic");
         bool warmUp = !args.Contains("--no-warm-up");
         bool stages = args.Contains("--stages");
+        bool listAllocations = args.Contains("--list-allocations");
         int menuAt = Array.IndexOf(args, "--menu");
         double? menuSeconds = menuAt >= 0 && menuAt + 1 < args.Length && double.TryParse(args[menuAt + 1], CultureInfo.InvariantCulture, out double m) && m >= 0 ? m : null;
         if (menuAt >= 0 && menuSeconds == null) throw new ArgumentException("--menu needs a number of seconds");
@@ -57,12 +62,15 @@ public static class RideSteps
             float frame = (float)scene.Time.FixedDeltaTime;
             var cold = new List<double>(ColdSteps);
             var warm = new List<double>(WarmSteps);
+            // Bytes are counted over every step after the first round (the ride's own first lap warms its
+            // lists and the physics' bookkeeping), crashes and recoveries included.
             long bytes = 0;
+            var allocations = listAllocations ? new List<(int Step, long Bytes)>() : null;
             int scripted = -1;
             var split = stages ? new StepSplit(scene, WarmSteps) : null;
             var coldSplit = timeline != null ? new StepSplit(scene, ColdSteps) : null;
             var pace = Stopwatch.StartNew();
-            for (int step = 0; step < WarmRounds[^1] * RoundSteps + ColdSteps; step++)
+            for (int step = 0; step < TotalSteps; step++)
             {
                 SpinUntil(pace, step * frame);
                 // The script is written in frames of 1/60 s.
@@ -81,8 +89,13 @@ public static class RideSteps
                 else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     split?.Add(scene, us);
+                }
+                if (step >= RoundSteps)
+                {
+                    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += allocated;
+                    if (allocated > 0) allocations?.Add((step, allocated));
                 }
             }
             warm.Sort();
@@ -91,8 +104,11 @@ public static class RideSteps
             var json = string.Create(CultureInfo.InvariantCulture,
                 $"{{\"traffic\":{(traffic ? "true" : "false")},\"warm_up_s\":{(warmUpRun == null ? "null" : $"{warmUpRun.Seconds:0.00}")},\"menu_s\":{menuStay:0.00}," +
                 $"\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
-                $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / WarmSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
+                $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / CountedSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
             Console.WriteLine(json);
+            if (allocations != null)
+                foreach (var (step, allocated) in allocations)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"step {step} (round {step / RoundSteps + 1}, {step % RoundSteps * frame:0.00} s): {allocated} B"));
             split?.Print();
             timeline?.Report(args[timelineAt + 1], warmMean);
             coldSplit?.PrintWindows(100);

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         };
         world.DynamicTree.Filter = KeepsPair;
         Array.Fill(layerCollisions, -1);
+        EngineBodies.ReserveIslandSearch();
     }
 
     /// <summary>
@@ -252,7 +253,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         rb.group = group;
         foreach (var c in rb.colliders) c.group = group;
-        var doomed = new List<Arbiter>();
+        var doomed = doomedContacts;
+        doomed.Clear();
         foreach (var arb in rb.body!.Contacts)
             if (Pair(arb.Handle.Data.Key, out var x, out var y) && x.group != 0 && x.group == y.group) doomed.Add(arb);
         // The contact set is unordered; remove in key order so runs stay identical.
@@ -260,7 +262,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             ? p.Handle.Data.Key.Key1.CompareTo(q.Handle.Data.Key.Key1)
             : p.Handle.Data.Key.Key2.CompareTo(q.Handle.Data.Key.Key2));
         foreach (var arb in doomed) world.Remove(arb);
+        doomed.Clear();
     }
+
+    private readonly List<Arbiter> doomedContacts = new();
 
     private readonly List<(RigidBody Body, Vector3 Position, Quaternion Rotation, bool Moved)> carried = new();
 
@@ -467,7 +472,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     private void AddStatic(Collider c)
     {
         // A collider switched on again gets back its holder body and, at the same scale, its shape.
-        var b = c.spareHolder ?? world.CreateRigidBody();
+        var b = c.spareHolder ?? EngineBodies.Create(world, moves: false);
         c.spareHolder = null;
         b.MotionType = MotionType.Static;
         b.Tag = c;

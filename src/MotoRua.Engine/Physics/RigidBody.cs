@@ -401,7 +401,7 @@ public sealed class RigidBody : Component
         spareBody = null;
         if (b == null)
         {
-            b = jw.CreateRigidBody();
+            b = EngineBodies.Create(jw, moves: true);
             b.Tag = this;
             b.Damping = (0f, 0f);
             b.AffectedByGravity = false;

@@ -319,6 +319,9 @@ public sealed class PreferenceStore
         };
     }
 
+    // Kept: sorting with the comparer object would make a delegate of it on every save.
+    static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     ReadOnlySpan<byte> Serialize()
     {
         saveBuffer.ResetWrittenCount();
@@ -328,7 +331,7 @@ public sealed class PreferenceStore
         // Sorted keys keep the file stable from one save to the next.
         saveKeys.Clear();
         foreach (string key in entries.Keys) saveKeys.Add(key);
-        saveKeys.Sort(StringComparer.Ordinal);
+        saveKeys.Sort(OrdinalOrder);
         foreach (string key in saveKeys)
         {
             Entry e = entries[key];

@@ -63,11 +63,13 @@ public sealed class InputField : Selectable
     internal void Type(string typed)
     {
         bool changed = false;
-        foreach (char ch in typed)
+        foreach (var rune in typed.EnumerateRunes())
         {
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
-            text.Insert(CaretPosition++, ch);
+            if (Rune.IsControl(rune)) continue;
+            // A character outside the basic plane goes in whole or not at all: half of one is no text.
+            if (CharacterLimit > 0 && text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
+            text.Insert(CaretPosition, rune.ToString());
+            CaretPosition += rune.Utf16SequenceLength;
             changed = true;
         }
         if (changed) OnValueChanged.Invoke(Text);

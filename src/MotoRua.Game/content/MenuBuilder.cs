@@ -297,7 +297,7 @@ public static partial class MenuBuilder
         var (page, column) = TitledPage(ui, "SeuNome", "Seu nome", "Como os outros pilotos vão te ver.");
         lobby.nameInput = ui.Field(column, "Nome", "Digite seu nome", new Vector2(0, 200), new Vector2(340, 56));
         ui.Button(column, "Confirmar", new Vector2(0, 290), new Vector2(270, 60), lobby.SaveName, primary: true);
-        var back = ui.Button(column, "Cancelar", new Vector2(0, 370), new Vector2(270, 56), menu.CancelOnline);
+        var back = ui.Button(column, "Cancelar", new Vector2(0, 370), new Vector2(270, 56), lobby.CancelName);
         page.GetComponent<FocusScope>()!.Cancel = back;
         return page;
     }
@@ -308,6 +308,7 @@ public static partial class MenuBuilder
         var column = ui.Column(page, 620f);
         ui.Label(column, "Salas", 44f, new Vector2(0, 30), new Vector2(580, 60), TextColour, bold: true);
         ui.Label(column, "Escolha uma sala para entrar ou crie a sua.", 20f, new Vector2(0, 90), new Vector2(580, 30), Muted);
+        ui.Button(column, "Mudar nome", new Vector2(-20, 34), new Vector2(170, 44), lobby.ChangeName, anchor: new Vector2(1f, 0f));
         var list = ui.Scene.CreateNode("ListaDeSalas", column);
         list.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(-40, -290));
         list.AddComponent<ScrollColumn>();

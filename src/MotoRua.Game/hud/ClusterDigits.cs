@@ -16,8 +16,13 @@ public sealed class ClusterDigits : Component
 
     private Node[][] slots = [];
 
-    /// <summary>The text shown.</summary>
-    public string Value { get; private set; } = "";
+    // The number shown; its text is made only when asked for.
+    private string? value = "";
+    private int shownNumber;
+    private bool hasNumber;
+
+    /// <summary>The text shown ("" before the first number).</summary>
+    public string Value => value ??= shownNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Number of digit places.</summary>
     public int Places => slots.Length;
@@ -53,14 +58,24 @@ public sealed class ClusterDigits : Component
                 slots[p][s] = seg;
             }
         }
-        Value = "";
+        (value, hasNumber) = ("", false);
     }
 
-    /// <summary>Shows <paramref name="text"/>; the same text again costs nothing.</summary>
-    public void Show(string text)
+    /// <summary>
+    /// Shows <paramref name="number"/> without making a string (a speed read out every frame, negative when
+    /// reversing); the same number again costs nothing.
+    /// </summary>
+    public void Show(int number)
     {
-        if (text == Value) return;
-        Value = text;
+        if (hasNumber && number == shownNumber) return;
+        Span<char> text = stackalloc char[11];
+        number.TryFormat(text, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Draw(text[..length]);
+        (shownNumber, hasNumber, value) = (number, true, null);
+    }
+
+    private void Draw(ReadOnlySpan<char> text)
+    {
         for (int p = 0; p < slots.Length; p++)
         {
             int i = text.Length - slots.Length + p;

@@ -35,7 +35,15 @@ public sealed class FineNotice : Component
         notice?.SetActive(true);
         if (countText != null)
         {
-            countText.Value = fines == 1 ? "1 multa nesta corrida" : $"{fines} multas nesta corrida";
+            if (fines == 1) countText.Value = "1 multa nesta corrida";
+            else
+            {
+                // Written into the text's own buffer: a fine in the middle of a ride makes no string.
+                Span<char> count = stackalloc char[40];
+                fines.TryFormat(count, out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+                " multas nesta corrida".CopyTo(count[digits..]);
+                countText.SetChars(count[..(digits + " multas nesta corrida".Length)]);
+            }
             countText.Node.SetActive(true);
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MotoRua.Engine;
 
 namespace MotoRua.Game;
@@ -51,8 +50,8 @@ public sealed class MotoCluster : Component
         if (!cluster.ActiveSelf) return;
 
         float dt = Scene.Time.DeltaTime;
-        digitalSpeed?.Show(((int)moto.fakeSpeed).ToString(CultureInfo.InvariantCulture));
-        digitalGear?.Show(moto.currGear.ToString(CultureInfo.InvariantCulture));
+        digitalSpeed?.Show((int)moto.fakeSpeed);
+        digitalGear?.Show(moto.currGear);
 
         float f = filledRpm.FillAmount;
         if (moto.mobileController?.revLimiter?.isPressed == true) f = MathEx.MoveTowards(f, 1f, dt);

@@ -70,7 +70,11 @@ public sealed class StuntNotice : Component
     private void Show(Stunt stunt, bool best)
     {
         shownUntil = Scene.Time.Time + ShowSeconds;
-        if (noticeText != null) noticeText.Value = Describe(stunt);
+        if (noticeText != null)
+        {
+            Span<char> text = stackalloc char[96];
+            noticeText.SetChars(text[..Describe(text, stunt)]);
+        }
         notice?.SetActive(true);
         record?.SetActive(best);
     }
@@ -84,9 +88,24 @@ public sealed class StuntNotice : Component
     };
 
     /// <summary>The notice of a finished stunt, e.g. "Empinada: 84 m"; a jump tells its time in the air too.</summary>
-    public static string Describe(Stunt stunt) => stunt.Kind == StuntKind.Jump
-        ? $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}, {Seconds(stunt.Seconds)} no ar"
-        : $"{Name(stunt.Kind)}: {Metres(stunt.Metres)}";
+    public static string Describe(Stunt stunt)
+    {
+        Span<char> text = stackalloc char[96];
+        return new string(text[..Describe(text, stunt)]);
+    }
+
+    /// <summary>The notice as <see cref="Describe(Stunt)"/> words it, into <paramref name="into"/> (a stunt ending mid-ride makes no string); returns its length.</summary>
+    public static int Describe(Span<char> into, Stunt stunt)
+    {
+        int n = Append(into, 0, Name(stunt.Kind));
+        n = Append(into, n, ": ");
+        ((int)MathF.Floor(stunt.Metres)).TryFormat(into[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n = Append(into, n + digits, " m");
+        if (stunt.Kind != StuntKind.Jump) return n;
+        n = Append(into, n, ", ");
+        n += Seconds(into[n..], stunt.Seconds);
+        return Append(into, n, " no ar");
+    }
 
     /// <summary>
     /// The live counter, e.g. "Empinada  12 m  3,4 s", written into <paramref name="into"/> (it changes every few frames,

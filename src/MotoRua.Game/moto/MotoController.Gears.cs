@@ -22,8 +22,9 @@ public sealed partial class MotoController
     }
 
     // The ends of the gear changes under way, in the order they began: each is a waiting routine's wait
-    // (resumed after Update, at least a frame later), kept as plain numbers so a change allocates nothing.
-    private readonly Queue<(double At, long Frame)> gearChangeEnds = new(4);
+    // (resumed after Update, at least a frame later), kept as plain numbers so a change allocates nothing. A
+    // change can begin every fixed step (gears flicking in a crash), so room for a change's length of them.
+    private readonly Queue<(double At, long Frame)> gearChangeEnds = new(16);
 
     private void StartGearChangeIfNeeded()
     {

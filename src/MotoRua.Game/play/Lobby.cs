@@ -108,6 +108,20 @@ public sealed class Lobby : Component
         menu?.ChangePage(menu.rooms);
     }
 
+    /// <summary>The room list's "Mudar nome": the name page again, with the name in use to edit.</summary>
+    public void ChangeName()
+    {
+        if (nameInput != null) nameInput.Text = namePlayer;
+        menu?.ChangePage(menu.nameSet);
+    }
+
+    /// <summary>The name page's "Cancelar": back to the rooms when a name is kept already; on the first visit it leaves online.</summary>
+    public void CancelName()
+    {
+        if (savedName == 1) menu?.ChangePage(menu.rooms);
+        else menu?.CancelOnline();
+    }
+
     public void MorePlayers()
     {
         if (maxPlayers <= MaxPlayers - 1) maxPlayers++;

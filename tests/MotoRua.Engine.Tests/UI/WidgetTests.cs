@@ -156,6 +156,17 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_character_outside_the_basic_plane_is_not_cut_in_half_by_the_limit()
+    {
+        var (ui, field) = FocusedField();
+        field.CharacterLimit = 3;
+        ui.Input.Type("ab🏍");
+        ui.Frame();
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    [Fact]
     public void Backspace_removes_a_whole_character_outside_the_basic_plane()
     {
         var (ui, field) = FocusedField();

@@ -175,4 +175,42 @@ public sealed class LobbyTests
         Assert.True(Menu(games[1]).rooms!.ActiveSelf);
         Assert.Empty(Buttons(OnlineGames.In(games[1], () => Lobby.Instance!)));
     }
+
+    [Fact]
+    public void The_room_list_lets_a_saved_name_be_changed_and_its_cancel_goes_back_to_the_rooms()
+    {
+        using var games = new OnlineGames(2);
+        games.GoOnline(games[0], "Ana");
+        var ana = games[0];
+        var lobby = OnlineGames.In(ana, () => Lobby.Instance!);
+        var menu = lobby.menu!;
+        Press(ana, menu.rooms!, "Mudar nome");
+        Assert.True(menu.nameSet!.ActiveSelf);
+        Assert.Equal("Ana", lobby.nameInput!.Text);
+        // Cancelling keeps the name and the connection.
+        Press(ana, menu.nameSet, "Cancelar");
+        games.Run(0.1f);
+        Assert.True(menu.rooms!.ActiveSelf);
+        Assert.True(OnlineGames.In(ana, () => GameManager.isOnline));
+
+        Press(ana, menu.rooms, "Mudar nome");
+        lobby.nameInput.Text = "Ana Paula";
+        Press(ana, menu.nameSet, "Confirmar");
+        Assert.True(menu.rooms.ActiveSelf);
+        games.EnterRoom(ana, "Praça");
+        // The others see the new name over her, and it is the one kept.
+        games.GoOnline(games[1], "Bia");
+        games.EnterRoom(games[1], "Praça");
+        games.Run(0.3f);
+        var tags = OnlineGames.In(games[1], () => games[1].Scene.FindAll<NameTag>().Select(t => t.nameText!.Value).ToArray());
+        Assert.Contains("Ana Paula", tags);
+        Assert.Equal("Ana Paula", OnlineGames.In(ana, () => PrefKeys.NamePlayer("").Read(ana.Scene.Prefs)));
+    }
+
+    // A page shown this frame is laid out in the next one: wait a frame, then click.
+    private static void Press(GameFixture game, Node page, string label)
+    {
+        game.Tick();
+        game.Click(page.GetComponentsInChildren<Button>().First(b => b.Node.Name == label).Node);
+    }
 }

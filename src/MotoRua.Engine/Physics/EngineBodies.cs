@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MotoRua.Engine;
+
+/// <summary>
+/// Makes the physics engine's bodies with room for their bookkeeping, so riding allocates nothing once the town is
+/// built. The engine keeps each body's contacts in a set it makes empty and grows on the first touch, so each of
+/// the town's thousands of scenery bodies would allocate the first time a wheel or a thrown rider reached it,
+/// however long the ride had gone on; a moving body's list of the moving bodies it touches grows the same way, and
+/// so do the world's spare islands and the scratch lists it searches an island with when a contact breaks.
+/// </summary>
+internal static class EngineBodies
+{
+    /// <summary>
+    /// Contacts a body has room for from the start (the engine's set rounds it to a prime): the motorbike, its
+    /// thrown rider and a car on one body at once.
+    /// </summary>
+    internal const int Contacts = 17;
+
+    /// <summary>Moving bodies a moving body has room to touch at once.</summary>
+    internal const int Connections = 16;
+
+    /// <summary>
+    /// Bodies the island search has room for on each side of a broken contact. The largest group of touching
+    /// moving bodies in a ride through town (a thrown rider on the motorbike beside a car) has about 15.
+    /// </summary>
+    internal const int IslandSearch = 32;
+
+    [ThreadStatic] private static bool searchReserved;
+
+    /// <summary>A new engine body in <paramref name="world"/> with room for its contacts (and, if it moves, its connections).</summary>
+    internal static JBody Create(World world, bool moves)
+    {
+        var b = world.CreateRigidBody();
+        ContactsOf(b).EnsureCapacity(Contacts);
+        if (moves) ConnectionsOf(b).EnsureCapacity(Connections);
+        // Every body starts as an island of its own; the spare ones never outnumber the bodies.
+        IslandPoolOf(world).EnsureCapacity(world.RigidBodies.Count);
+        return b;
+    }
+
+    /// <summary>
+    /// Grows the engine's island search lists, kept per thread, before the first ride on this thread needs them:
+    /// in a world of its own, two hubs with <see cref="IslandSearch"/> bodies hung on each are joined and parted
+    /// again, and parting them makes the engine search both halves at once.
+    /// </summary>
+    internal static void ReserveIslandSearch()
+    {
+        if (searchReserved) return;
+        searchReserved = true;
+        using var world = new World();
+        var hubs = (world.CreateRigidBody(), world.CreateRigidBody());
+        for (int i = 0; i < IslandSearch; i++)
+        {
+            world.CreateConstraint<BallSocket>(hubs.Item1, world.CreateRigidBody());
+            world.CreateConstraint<BallSocket>(hubs.Item2, world.CreateRigidBody());
+        }
+        world.Remove(world.CreateConstraint<BallSocket>(hubs.Item1, hubs.Item2));
+    }
+
+    // The engine offers no way to size these; its fields are reached directly (a test rides the town with them).
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(World world);
+}
