@@ -37,13 +37,14 @@ public static class ScriptedTownRide
 
     /// <summary>
     /// Boots the game in a fresh preference folder and starts offline play; the ride object is the host's player.
-    /// <paramref name="menuStay"/> runs the menu's frames before the player presses play.
+    /// <paramref name="menuStay"/> runs the menu's frames before the player presses play; with
+    /// <paramref name="prefsInMemory"/> the choices and bests stay in memory (the folder is still made).
     /// </summary>
-    public static (GameHost Host, FakeInput Input, string Prefs) Start(int seed, Log? log = null, Action<GameHost>? menuStay = null)
+    public static (GameHost Host, FakeInput Input, string Prefs) Start(int seed, Log? log = null, Action<GameHost>? menuStay = null, bool prefsInMemory = false)
     {
         var input = new FakeInput();
         string prefs = Directory.CreateTempSubdirectory("motorua-townride-").FullName;
-        var host = GameHost.Boot(new GameHostOptions { PrefsFolder = prefs, Seed = seed, Log = log ?? Log.CreateCapturing(), Input = input });
+        var host = GameHost.Boot(new GameHostOptions { PrefsFolder = prefs, InMemory = prefsInMemory, Seed = seed, Log = log ?? Log.CreateCapturing(), Input = input });
         host.Tick(Frame);
         menuStay?.Invoke(host);
         host.StartAt("play");

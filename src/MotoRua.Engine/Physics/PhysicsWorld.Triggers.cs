@@ -195,12 +195,12 @@ public sealed partial class PhysicsWorld
         {
             switch (kind)
             {
-                case 0: Notify(p, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter"); break;
+                case 0: Notify(p, TriggerEnter, "OnTriggerEnter"); break;
                 case 1:
                     // An overlap going on reaches only components that listen for it; most want enter and exit alone.
-                    if (HearsStay(p.Trigger) || HearsStay(p.Other)) Notify(p, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay");
+                    if (HearsStay(p.Trigger) || HearsStay(p.Other)) Notify(p, TriggerStay, "OnTriggerStay");
                     break;
-                default: Notify(p, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit"); break;
+                default: Notify(p, TriggerExit, "OnTriggerExit"); break;
             }
         }
         triggerEvents.Clear();
@@ -210,7 +210,14 @@ public sealed partial class PhysicsWorld
 
     private void Notify(TriggerPair p, Action<Component, Collider> call, string what)
     {
-        Send(p.Trigger, (call, p.Other), static (c, a) => a.call(c, a.Other), what);
-        Send(p.Other, (call, p.Trigger), static (c, a) => a.call(c, a.Trigger), what);
+        Send(p.Trigger, (call, p.Other), TriggerCall, what);
+        Send(p.Other, (call, p.Trigger), TriggerCall, what);
     }
+
+    // Made with the first of the class's delegates rather than each at its own first use: the first trigger left
+    // deep into a ride allocates nothing.
+    private static readonly Action<Component, Collider> TriggerEnter = static (c, o) => c.OnTriggerEnter(o);
+    private static readonly Action<Component, Collider> TriggerStay = static (c, o) => c.OnTriggerStay(o);
+    private static readonly Action<Component, Collider> TriggerExit = static (c, o) => c.OnTriggerExit(o);
+    private static readonly Action<Component, (Action<Component, Collider> Call, Collider With)> TriggerCall = static (c, a) => a.Call(c, a.With);
 }

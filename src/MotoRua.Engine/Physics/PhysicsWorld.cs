@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal readonly World world;
     private readonly List<RigidBody> bodies = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
-    private readonly List<ContactEvent> contactEvents = new();
+    // Contacts begun in one step: room for a thrown rider's limbs and the motorbike landing among cars at once.
+    private readonly List<ContactEvent> contactEvents = new(256);
     private readonly int[] layerCollisions = new int[32];
     private int nextId = 1;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -661,6 +662,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         return r;
     }
 
+    // Made with the class's other delegates (see the triggers'), not at the first collision heard mid-ride.
+    private static readonly Action<Component, Collision> CollisionEnter = static (c, col) => c.OnCollisionEnter(col);
+
     private void DeliverContacts()
     {
         for (int i = 0; i < contactEvents.Count; i++)
@@ -668,8 +672,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var e = contactEvents[i];
             float approach = MathF.Max(0f, Vector3.Dot(e.VelocityOfBRelativeToA, e.NormalToA));
             // Most contacts (a wheel touching down) reach no component that listens: build nothing for them.
-            if (HearsCollisions(e.A)) Send(e.A, Fill(e.A, e.B, e.Point, e.NormalToA, e.VelocityOfBRelativeToA, approach), static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
-            if (HearsCollisions(e.B)) Send(e.B, Fill(e.B, e.A, e.Point, -e.NormalToA, -e.VelocityOfBRelativeToA, approach), static (c, col) => c.OnCollisionEnter(col), "OnCollisionEnter");
+            if (HearsCollisions(e.A)) Send(e.A, Fill(e.A, e.B, e.Point, e.NormalToA, e.VelocityOfBRelativeToA, approach), CollisionEnter, "OnCollisionEnter");
+            if (HearsCollisions(e.B)) Send(e.B, Fill(e.B, e.A, e.Point, -e.NormalToA, -e.VelocityOfBRelativeToA, approach), CollisionEnter, "OnCollisionEnter");
         }
         contactEvents.Clear();
     }

@@ -22,8 +22,11 @@ internal sealed class RoutineScheduler(Scene scene)
     private const double TimeTolerance = 1e-6;
 
     private readonly List<Coroutine> routines = new();
-    private readonly List<TimedCall> calls = new();
-    private readonly Stack<TimedCall> spareCalls = new();
+    // Room and spare calls for a town's traffic from the start (each vehicle on the road repeats one): a vehicle
+    // that raises the count past any earlier one would otherwise allocate in the middle of a ride.
+    private const int KeptCalls = 64;
+    private readonly List<TimedCall> calls = new(KeptCalls);
+    private readonly Stack<TimedCall> spareCalls = new(Enumerable.Range(0, KeptCalls).Select(_ => new TimedCall()));
 
     public int Count => routines.Count;
 

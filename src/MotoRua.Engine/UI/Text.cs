@@ -15,6 +15,7 @@ public sealed class Text : Graphic
     public Text() => RaycastTarget = false;
 
     private string? value = "";
+    private const int MinChars = 48;
     private char[] chars = [];
     private int length;
 
@@ -36,7 +37,8 @@ public sealed class Text : Graphic
     public void SetChars(ReadOnlySpan<char> text)
     {
         if (value == null && text.SequenceEqual(chars.AsSpan(0, length))) return;
-        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, 2 * chars.Length)];
+        // Room for a readout's longer figures from the first: a counter reaching 100 m mid-ride grows nothing.
+        if (chars.Length < text.Length) chars = new char[Math.Max(Math.Max(text.Length, 2 * chars.Length), MinChars)];
         text.CopyTo(chars);
         length = text.Length;
         value = null;

@@ -35,15 +35,13 @@ public sealed class FineNotice : Component
         notice?.SetActive(true);
         if (countText != null)
         {
-            if (fines == 1) countText.Value = "1 multa nesta corrida";
-            else
-            {
-                // Written into the text's own buffer: a fine in the middle of a ride makes no string.
-                Span<char> count = stackalloc char[40];
-                fines.TryFormat(count, out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
-                " multas nesta corrida".CopyTo(count[digits..]);
-                countText.SetChars(count[..(digits + " multas nesta corrida".Length)]);
-            }
+            // Written into the text's own buffer, the first fine's too: a later one in the middle of a ride makes no string.
+            const string one = " multa nesta corrida", more = " multas nesta corrida";
+            Span<char> count = stackalloc char[40];
+            fines.TryFormat(count, out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+            string words = fines == 1 ? one : more;
+            words.CopyTo(count[digits..]);
+            countText.SetChars(count[..(digits + words.Length)]);
             countText.Node.SetActive(true);
         }
     }

@@ -1,0 +1,46 @@
+using MotoRua.TownRide;
+
+namespace MotoRua.Game.Tests;
+
+/// <summary>Riding on must not feed the garbage collector: every collection is a stutter in the ride.</summary>
+public sealed class SteadyRideAllocationTests
+{
+    [Fact]
+    public void After_the_first_lap_riding_through_town_crash_and_recovery_included_allocates_nothing()
+    {
+        // The script's first round (a crash and a recovery in it) grows the game's lists and the physics'
+        // bookkeeping once; the second rides other streets, crashes again and stands up again, and must allocate
+        // nothing on the game's thread. The bests stay in memory: beating one writes its file, which opens a handle.
+        var (host, input, prefs) = ScriptedTownRide.Start(seed: 11, prefsInMemory: true);
+        try
+        {
+            var status = host.Scene.FindFirst<MotoInstantiate>()!.moto!.motoStatus!;
+            for (int frame = 0; frame < ScriptedTownRide.Round; frame++)
+            {
+                ScriptedTownRide.Script(input, frame);
+                host.Tick(ScriptedTownRide.Frame);
+            }
+            bool crashed = false, rodeOn = false;
+            long allocated = 0;
+            int allocatingFrames = 0, first = -1;
+            for (int frame = ScriptedTownRide.Round; frame < 2 * ScriptedTownRide.Round; frame++)
+            {
+                ScriptedTownRide.Script(input, frame);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Tick(ScriptedTownRide.Frame);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0 && allocatingFrames++ == 0) first = frame;
+                allocated += bytes;
+                crashed |= status.dislodged;
+                rodeOn |= crashed && !status.dislodged;
+            }
+            Assert.True(crashed && rodeOn, "the second round never threw the rider off and seated them again");
+            Assert.True(allocated == 0, $"{allocated} B in {allocatingFrames} frames of the second round, the first at frame {first}");
+        }
+        finally
+        {
+            host.Dispose();
+            Directory.Delete(prefs, recursive: true);
+        }
+    }
+}
