@@ -1,6 +1,7 @@
 using System.Numerics;
 using MotoRua.Net.Client;
 using MotoRua.Net.Protocol;
+using MotoRua.Net.Transport;
 
 namespace MotoRua.Net.Tests;
 
@@ -40,7 +41,7 @@ public class CheckTests
                     case "destroy": new DestroyMessage(target).Write(w); break;
                     default: HostileClient.Stream(w, target, HostileClient.Floats(3)); break;
                 }
-            }, act == "stream" ? Transport.Delivery.Sequenced : Transport.Delivery.ReliableOrdered);
+            }, act == "stream" ? Delivery.Sequenced : Delivery.ReliableOrdered);
             f.Pump(1);
             Assert.Equal(i + 1, f.Server.Stats.Dropped);
         }
@@ -54,6 +55,32 @@ public class CheckTests
         Assert.Equal(DisconnectCause.Kicked, gone?.Cause);
         Assert.DoesNotContain(watcher.Actors.Keys, a => a == 4);
         Assert.Contains(f.Log.Lines, l => l.Contains("dropped peer"));
+    }
+
+    [Fact]
+    public void On_a_bad_network_streams_that_overtake_a_creation_or_cross_a_leave_are_not_strikes()
+    {
+        // Streams go unreliable and overtake the reliable creation of their view, or arrive after the
+        // leave sent later: a player riding, leaving and joining again over such a link stays connected.
+        var f = new RoomFixture(faults: new LinkFaults(Loss: 0.05, MinDelay: 0, MaxDelay: 6, Seed: 3));
+        var other = f.InRoom("Praça", "ana");
+        var rider = f.InRoom("Praça", "bia");
+        var seen = Recorders.Attach(other);
+        for (int round = 0; round < 10; round++)
+        {
+            var ride = rider.Instantiate("Moto1", Vector3.Zero, Quaternion.Identity)!;
+            ride.Handler = new RecordingView { Sending = round };
+            f.Pump(8);
+            Assert.True(rider.LeaveRoom());
+            f.Pump(1);
+            f.Pump();
+            Assert.True(rider.JoinRoom("Praça"));
+            f.Pump();
+            Assert.Equal(ClientState.InRoom, rider.State);
+        }
+        Assert.Equal(0, f.Server.Stats.Dropped);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains("dropped peer"));
+        Assert.Contains(9f, seen.Values.SelectMany(v => v.Received));
     }
 
     [Fact]

@@ -403,18 +403,24 @@ public sealed class RoomServer : IServerTransportHandler
         return true;
     }
 
-    /// <summary>Keeps the newest update of each own view for the next tick; one bad entry throws out the whole message.</summary>
+    /// <summary>
+    /// Keeps the newest update of each own view for the next tick; one bad entry throws out the whole message.
+    /// Streams travel unreliably, so on a real network one overtakes the creation of its view or arrives after
+    /// the leave sent behind it: such an entry, for an id of the peer's own blocks or from outside a room, is
+    /// passed over without a strike. A stream for anyone else's view is still one.
+    /// </summary>
     private bool Streams(ServerPeer p, ReadOnlySpan<byte> body)
     {
-        if (p.Room == null) return false;
         var check = new StreamBatch.Reader(body, Limits.StreamViewsPerMessage);
         while (check.Next(out int viewId, out var payload))
-            if (OwnView(p, viewId) == null || !NetValue.IsValidRun(payload, Limits.StreamValues)) return false;
+            if (!NetValue.IsValidRun(payload, Limits.StreamValues) || p.Room != null && OwnView(p, viewId) == null && !p.WasGranted(viewId))
+                return false;
         if (!check.Valid) return false;
+        if (p.Room == null) return true;
         var apply = new StreamBatch.Reader(body, Limits.StreamViewsPerMessage);
         while (apply.Next(out int viewId, out var payload))
         {
-            var o = p.Room.Objects[viewId];
+            if (OwnView(p, viewId) is not { } o) continue;
             payload.CopyTo(o.Stream);
             o.StreamLength = payload.Length;
             o.StreamFresh = true;

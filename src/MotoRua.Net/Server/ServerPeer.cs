@@ -44,9 +44,11 @@ public sealed class ServerPeer(int id, PeerBudget budget)
     }
 
     /// <summary>True when <paramref name="viewId"/> lies in a block handed to this peer and above every id it used.</summary>
-    public bool MayUseViewId(int viewId)
+    public bool MayUseViewId(int viewId) => viewId > LastViewId && WasGranted(viewId);
+
+    /// <summary>True when <paramref name="viewId"/> lies in a block handed to this peer in its room, used or not.</summary>
+    public bool WasGranted(int viewId)
     {
-        if (viewId <= LastViewId) return false;
         foreach (var (start, count) in ViewIdGrants)
             if (viewId >= start && viewId - start < count) return true;
         return false;
