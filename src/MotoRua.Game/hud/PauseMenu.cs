@@ -89,7 +89,15 @@ public sealed class PauseMenu : Component
     {
         if (MenuManager.Instance is not { } menu) return;
         box?.SetActive(false);
-        menu.OpenSettingsOverRide(() => box?.SetActive(true));
+        // The settings page is see-through: the HUD's buttons and panel would show through it, so the HUD
+        // goes out of sight until the page is left.
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.Enabled = false;
+        menu.OpenSettingsOverRide(() =>
+        {
+            if (canvas != null) canvas.Enabled = true;
+            box?.SetActive(true);
+        });
     }
 
     /// <summary>

@@ -120,6 +120,9 @@ public sealed class PauseMenuTests
         Tap(game, Key.Enter);
         Assert.True(menu.settings!.ActiveInHierarchy);
         Assert.False(pause.box!.ActiveSelf);
+        // Nothing of the HUD shows through the see-through page.
+        var hud = pause.GetComponent<Canvas>()!;
+        Assert.DoesNotContain(game.Scene.UI.DrawOrder, rt => rt.Canvas == hud);
         Assert.True(game.Scene.Paused);
         // The ride's camera stays: the menu's camera and display models do not come back.
         Assert.Same(camera, game.Scene.Graphics.MainCamera);
@@ -134,6 +137,8 @@ public sealed class PauseMenuTests
         Tap(game, Key.Escape);
         Assert.False(menu.menuCanvas!.ActiveSelf);
         Assert.True(pause.box.ActiveSelf && pause.isPaused && game.Scene.Paused);
+        game.Tick();
+        Assert.Contains(game.Scene.UI.DrawOrder, rt => rt.Node == pause.box);
         pause.Resume();
         Assert.Equal(Key.K, pause.GetComponent<UiManager>()!.Accelerate!.key);
         pause.Pause();
