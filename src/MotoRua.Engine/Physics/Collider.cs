@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal bool staticMoved;
     // Whether the shapes now in the world went in as a trigger's (the broad phase keeps no pairs for those).
     internal bool addedAsTrigger;
+    // As scenery, the box it is, posed, for the triggers' quick test (nothing for other shapes).
+    internal BoxFrame sceneryBox;
     internal Action? onStaticMoved;
 
     // Pose of the collider inside its body's frame (before the centre-of-mass offset).

@@ -10,26 +10,60 @@ namespace MotoRua.Engine;
 // re-tested only when one side moved in this step; otherwise it keeps its state, which is exact.
 public sealed partial class PhysicsWorld
 {
+    // Sized up front for a town with traffic, so that a ride deep into town allocates nothing when one of
+    // them meets a new most.
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> movedStaticTriggers = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private List<TriggerPair> previousPairs = new();
-    private List<TriggerPair> currentPairs = new();
-    private readonly HashSet<long> currentKeys = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private List<TriggerPair> previousPairs = new(1024);
+    private List<TriggerPair> currentPairs = new(1024);
+    private readonly List<TriggerPair> foundPairs = new(512);
+    private readonly HashSet<long> currentKeys = new(512);
     private readonly List<TriggerPair> removedPairs = new();
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
-    private long[] sortKeys = new long[256];
+    /// <summary>A piece of scenery near a moving body, with its bounds (scenery stays put while it is kept).</summary>
+    private readonly record struct NearShape(RigidBodyShape Shape, Collider Collider, JBoundingBox Bounds);
 
-    /// <summary>Sorts the pairs by their keys, sorted as plain numbers: a fraction of the cost of a comparison delegate.</summary>
-    private void SortByKey(List<TriggerPair> pairs)
+    // The scenery near each moving body, one stretch per body (its triggers, then its solids), in one list for all
+    // so that keeping it allocates nothing once the list has grown. A body looking around again appends a new
+    // stretch; the old ones are dropped by copying the live stretches into the spare list when they are few.
+    private List<NearShape> nearby = new(2048);
+    private List<NearShape> nearbySpare = new(2048);
+    private int nearbyLive;
+
+    /// <summary>A shape of a body in the world this step, with its bounds.</summary>
+    private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds);
+
+    // Every body's trigger shapes and solid shapes this step: a moving trigger is tested against the solids, a
+    // moving solid against the triggers.
+    private readonly List<BodyShape> bodyTriggers = new(128);
+    private readonly List<BodyShape> bodySolids = new(256);
+
+    private long[] sortKeys = new long[512];
+    private int[] sortOrder = new int[512];
+
+    /// <summary>
+    /// The pairs' order by key: keys and places sorted as plain numbers, several times faster than moving the pairs
+    /// themselves, each holding two references.
+    /// </summary>
+    private ReadOnlySpan<int> OrderByKey(List<TriggerPair> pairs)
     {
-        if (sortKeys.Length < pairs.Count) sortKeys = new long[pairs.Count * 2];
-        var items = CollectionsMarshal.AsSpan(pairs);
-        var keys = sortKeys.AsSpan(0, items.Length);
-        for (int i = 0; i < items.Length; i++) keys[i] = items[i].Key;
-        keys.Sort(items);
+        if (sortKeys.Length < pairs.Count)
+        {
+            sortKeys = new long[pairs.Count * 2];
+            sortOrder = new int[pairs.Count * 2];
+        }
+        var keys = sortKeys.AsSpan(0, pairs.Count);
+        var order = sortOrder.AsSpan(0, pairs.Count);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = pairs[i].Key;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        return order;
     }
 
     private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
@@ -40,59 +74,151 @@ public sealed partial class PhysicsWorld
     {
         currentPairs.Clear();
         currentKeys.Clear();
+        foundPairs.Clear();
         if (triggers.Count > 0 || previousPairs.Count > 0)
         {
-            for (int i = 0; i < bodies.Count; i++)
+            if (triggers.Count > 0)
             {
-                var rb = bodies[i];
-                if (rb.movedThisStep) ProbeBody(rb);
+                bodyTriggers.Clear();
+                bodySolids.Clear();
+                for (int i = 0; i < bodies.Count; i++) TakeBounds(bodies[i]);
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    var rb = bodies[i];
+                    if (rb.movedThisStep && rb.hasShapes) ProbeBody(rb);
+                }
+                for (int i = 0; i < movedStaticTriggers.Count; i++) Probe(movedStaticTriggers[i]);
             }
-            for (int i = 0; i < movedStaticTriggers.Count; i++) Probe(movedStaticTriggers[i]);
+            // A pair neither side of which moved keeps its state; none of those was found again above, so the two
+            // sorted lists merge into this step's, in key order.
+            var order = OrderByKey(foundPairs);
+            var found = CollectionsMarshal.AsSpan(foundPairs);
+            int f = 0;
             foreach (var p in previousPairs)
             {
-                bool still = p.Trigger.holder != null && p.Other.holder != null && !Moved(p.Trigger) && !Moved(p.Other)
-                             && !movedStaticTriggers.Contains(p.Trigger);
-                if (still && currentKeys.Add(p.Key)) currentPairs.Add(p);
+                if (p.Trigger.holder == null || p.Other.holder == null || Moved(p.Trigger) || Moved(p.Other)
+                    || (movedStaticTriggers.Count > 0 && movedStaticTriggers.Contains(p.Trigger))) continue;
+                while (f < order.Length && found[order[f]].Key < p.Key) currentPairs.Add(found[order[f++]]);
+                currentPairs.Add(p);
             }
-            SortByKey(currentPairs);
+            while (f < order.Length) currentPairs.Add(found[order[f++]]);
         }
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
         // previousPairs now holds this step's pairs; currentPairs the last step's, for the diff below.
     }
 
-    /// <summary>
-    /// Probes every collider of a moved body. The tree is asked once, for the bounds of all of them (a car and its
-    /// stopping zone ahead of it), and each collider then takes the candidates that touch its own bounds: the same
-    /// ones, in the same order, as a query of its own would give, for one walk through the town's tree.
-    /// </summary>
-    private void ProbeBody(RigidBody rb)
+    /// <summary>Lists the body's shapes with their bounds, and keeps the union of those on the body, for the probes.</summary>
+    private void TakeBounds(RigidBody rb)
     {
-        if (triggers.Count == 0) return;
         var colliders = rb.colliders;
         bool any = false;
         var bounds = default(JBoundingBox);
-        for (int j = 0; j < colliders.Count; j++)
-            for (int s = 0; s < colliders[j].shapes.Count; s++)
-            {
-                var b = colliders[j].shapes[s].WorldBoundingBox;
-                bounds = any ? JBoundingBox.CreateMerged(bounds, b) : b;
-                any = true;
-            }
-        if (!any) return;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, bounds);
         for (int j = 0; j < colliders.Count; j++)
         {
             var c = colliders[j];
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
+                var b = shape.WorldBoundingBox;
+                (c.IsTrigger ? bodyTriggers : bodySolids).Add(new BodyShape(rb, c, shape, b));
+                bounds = any ? JBoundingBox.CreateMerged(bounds, b) : b;
+                any = true;
+            }
+        }
+        rb.triggerBounds = bounds;
+        rb.hasShapes = any;
+    }
+
+    // Scenery is looked up this far around a moving body, so the same list serves it for several steps.
+    private const float SceneryReach = 1.5f;
+
+    // Bumped whenever a piece of scenery comes, goes or moves: every body's list of scenery around it is then stale.
+    private int sceneryVersion;
+
+    /// <summary>
+    /// Probes every collider of a moved body against the scenery around it and the other bodies' shapes; a trigger
+    /// only against solids and a solid only against triggers, the only pairs that count. The scenery near a body
+    /// is asked of the town's tree only when the body has left the reach it was looked up for or the scenery
+    /// changed (a collider made a trigger or solid is built anew, so that counts too); the bodies are few and
+    /// are tested directly. The pairs found are the ones a query of each collider's own would give.
+    /// </summary>
+    private void ProbeBody(RigidBody rb)
+    {
+        if (rb.nearSceneryVersion != sceneryVersion || !Encloses(rb.nearSceneryBox, rb.triggerBounds)) LookAround(rb);
+        var triggersNear = CollectionsMarshal.AsSpan(nearby).Slice(rb.nearStart, rb.nearTriggers);
+        var solidsNear = CollectionsMarshal.AsSpan(nearby).Slice(rb.nearStart + rb.nearTriggers, rb.nearSolids);
+        var mine = rb.colliders;
+        for (int j = 0; j < mine.Count; j++)
+        {
+            var c = mine[j];
+            var near = c.IsTrigger ? solidsNear : triggersNear;
+            var theirs = CollectionsMarshal.AsSpan(c.IsTrigger ? bodySolids : bodyTriggers);
+            for (int s = 0; s < c.shapes.Count; s++)
+            {
+                var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
-                for (int k = 0; k < candidates.Count; k++)
-                    if (!JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) Consider(c, shape, box, candidates[k]);
+                for (int k = 0; k < near.Length; k++)
+                    if (!JBoundingBox.Disjoint(near[k].Bounds, box)) Consider(c, shape, box, near[k].Shape, near[k].Collider);
+                // Shapes of the body itself never pair with it.
+                for (int k = 0; k < theirs.Length; k++)
+                    if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider);
             }
         }
     }
+
+    /// <summary>Looks up the scenery within reach of the body's bounds, triggers and solids apart, with their bounds.</summary>
+    private void LookAround(RigidBody rb)
+    {
+        var reach = new JVector(SceneryReach);
+        rb.nearSceneryBox = new JBoundingBox(rb.triggerBounds.Min - reach, rb.triggerBounds.Max + reach);
+        ForgetNearby(rb);
+        if (nearby.Count > 2 * nearbyLive + 64) DropOldStretches();
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, rb.nearSceneryBox);
+        rb.nearStart = nearby.Count;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool triggersNow = pass == 0;
+            for (int k = 0; k < candidates.Count; k++)
+                if (candidates[k] is RigidBodyShape shape && ColliderShape.Owner(shape) is { attached: null } o && o.IsTrigger == triggersNow)
+                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox));
+            if (triggersNow) rb.nearTriggers = nearby.Count - rb.nearStart;
+        }
+        rb.nearSolids = nearby.Count - rb.nearStart - rb.nearTriggers;
+        rb.nearKept = true;
+        rb.nearSceneryVersion = sceneryVersion;
+        nearbyLive += rb.nearTriggers + rb.nearSolids;
+    }
+
+    /// <summary>Drops the body's stretch (it looks around anew, or leaves the world and looks around once back).</summary>
+    private void ForgetNearby(RigidBody rb)
+    {
+        if (rb.nearKept) nearbyLive -= rb.nearTriggers + rb.nearSolids;
+        rb.nearKept = false;
+        rb.nearSceneryVersion = -1;
+    }
+
+    /// <summary>Keeps only the stretches of the bodies in the world, moved to the spare list, which becomes the list.</summary>
+    private void DropOldStretches()
+    {
+        nearbySpare.Clear();
+        var all = CollectionsMarshal.AsSpan(nearby);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.nearKept) continue;
+            int start = nearbySpare.Count;
+            nearbySpare.AddRange(all.Slice(rb.nearStart, rb.nearTriggers + rb.nearSolids));
+            rb.nearStart = start;
+        }
+        (nearby, nearbySpare) = (nearbySpare, nearby);
+        nearbySpare.Clear();
+        nearbyLive = nearby.Count;
+    }
+
+    private static bool Encloses(in JBoundingBox outer, in JBoundingBox inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>Probes a static trigger that was moved.</summary>
     private void Probe(Collider c)
@@ -104,15 +230,15 @@ public sealed partial class PhysicsWorld
             candidates.Clear();
             var box = shape.WorldBoundingBox;
             world.DynamicTree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++) Consider(c, shape, box, candidates[k]);
+            for (int k = 0; k < candidates.Count; k++)
+                if (candidates[k] is RigidBodyShape b && ColliderShape.Owner(b) is { } o) Consider(c, shape, box, b, o);
         }
     }
 
-    /// <summary>Records the pair of <paramref name="c"/> and the collider of <paramref name="candidate"/> if their shapes overlap.</summary>
-    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, IDynamicTreeProxy candidate)
+    /// <summary>Records the pair of <paramref name="c"/> and <paramref name="o"/> (the collider of <paramref name="b"/>) if their shapes overlap.</summary>
+    private void Consider(Collider c, RigidBodyShape shape, in JBoundingBox box, RigidBodyShape b, Collider o)
     {
-        var o = ColliderShape.Owner(candidate);
-        if (o == null || o == c || o.IsTrigger == c.IsTrigger) return;
+        if (o == c || o.IsTrigger == c.IsTrigger) return;
         var (trigger, other) = c.IsTrigger ? (c, o) : (o, c);
         // A static trigger reports the colliders of rigid bodies, not the scenery it sits in; a trigger
         // carried by a body also feels the scenery it is moved into (a part scraping the road).
@@ -120,39 +246,12 @@ public sealed partial class PhysicsWorld
         if (trigger.group != 0 && trigger.group == other.group) return;
         long key = Key(trigger, other);
         if (currentKeys.Contains(key)) return;
-        var b = (RigidBodyShape)candidate;
         var ba = shape.RigidBody;
         var bb = b.RigidBody;
-        if (!Inside(box, b) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        // A box of scenery is asked first whether it holds the shape's bounds, a fraction of the general test.
+        if (!(o.attached == null && o.sceneryBox.Holds(box)) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
-        currentPairs.Add(new TriggerPair(key, trigger, other));
-    }
-
-    // Further inside than this, a shape overlaps a box whatever the general test's rounding.
-    private const float InsideMargin = 0.01f;
-
-    /// <summary>
-    /// Whether the box <paramref name="bounds"/> lies wholly inside <paramref name="proxy"/> when that is a scenery box
-    /// (a static box collider: the shape itself, posed by its holder). Every car drives inside a few district
-    /// triggers hundreds of metres across; this answers those pairs for a fraction of the general overlap test,
-    /// with the same answer, and leaves every other case to it.
-    /// </summary>
-    private static bool Inside(in JBoundingBox bounds, RigidBodyShape proxy)
-    {
-        if (proxy is not BoxShape box) return false;
-        var holder = box.RigidBody;
-        var rotation = JMatrix.CreateFromQuaternion(holder.Orientation);
-        var abs = rotation;
-        abs.M11 = MathF.Abs(abs.M11); abs.M12 = MathF.Abs(abs.M12); abs.M13 = MathF.Abs(abs.M13);
-        abs.M21 = MathF.Abs(abs.M21); abs.M22 = MathF.Abs(abs.M22); abs.M23 = MathF.Abs(abs.M23);
-        abs.M31 = MathF.Abs(abs.M31); abs.M32 = MathF.Abs(abs.M32); abs.M33 = MathF.Abs(abs.M33);
-        // The bounds' centre and half extents in the box's own frame.
-        var centre = JVector.TransposedTransform(bounds.Center - holder.Position, rotation);
-        var reach = JVector.TransposedTransform((bounds.Max - bounds.Min) * 0.5f, abs);
-        var half = box.Size * 0.5f;
-        return MathF.Abs(centre.X) + reach.X < half.X - InsideMargin
-            && MathF.Abs(centre.Y) + reach.Y < half.Y - InsideMargin
-            && MathF.Abs(centre.Z) + reach.Z < half.Z - InsideMargin;
+        foundPairs.Add(new TriggerPair(key, trigger, other));
     }
 
     /// <summary>A collider leaving the world leaves its triggers too: the other side hears the exit.</summary>

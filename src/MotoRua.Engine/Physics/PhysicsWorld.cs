@@ -46,16 +46,46 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Which pairs of overlapping shapes the broad phase keeps for the solver to test. Two pieces of scenery never
-    /// push each other: a freshly built town would put thousands of pairs there, and the tree sheds sleeping pairs
-    /// only slowly. A trigger never makes a contact (its overlaps are found by queries after the step): a car's
-    /// stopping zone alone would hold a dozen pairs, each looked at again every step. The answer must not change
-    /// while the shapes are in the tree, hence the flag the collider was added with rather than its current one.
+    /// Which pairs of overlapping shapes the broad phase keeps for the solver to test. Only a dynamic body is pushed,
+    /// so a pair with none makes no contact: two pieces of scenery (a freshly built town would put thousands of pairs
+    /// there, and the tree sheds sleeping pairs only slowly), and a kinematic car over the road's triangles or beside
+    /// another car, each looked at again every step. A trigger never makes a contact either (its overlaps are found
+    /// by queries after the step): a car's stopping zone alone would hold a dozen pairs. The answer must not change
+    /// while the shapes are in the tree, or the tree would keep pairs it no longer drops or lack pairs it needs: hence
+    /// the flag a collider was added with rather than its current one, and a body's motion as last filed
+    /// (<see cref="RefileAsDynamic"/>).
     /// </summary>
     private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         World.DefaultDynamicTreeFilter(a, b)
-        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static })
+        && (FiledDynamic(a) || FiledDynamic(b))
         && ColliderShape.Owner(a)?.addedAsTrigger != true && ColliderShape.Owner(b)?.addedAsTrigger != true;
+
+    private static bool FiledDynamic(IDynamicTreeProxy p) =>
+        p is RigidBodyShape { RigidBody: var body } && (body.Tag is RigidBody rb ? rb.filedDynamic : body.MotionType == MotionType.Dynamic);
+
+    private readonly List<bool> refiledActive = new();
+
+    /// <summary>
+    /// A body turning dynamic or kinematic: its shapes leave the broad phase with the pairs they had, and come back
+    /// paired as the new motion asks (a car made dynamic in a crash must meet the road it was driving on).
+    /// </summary>
+    internal void RefileAsDynamic(RigidBody rb, bool dynamic)
+    {
+        if (rb.filedDynamic == dynamic) return;
+        var tree = world.DynamicTree;
+        refiledActive.Clear();
+        foreach (var c in rb.colliders)
+            foreach (var shape in c.shapes)
+            {
+                refiledActive.Add(tree.IsActive(shape));
+                tree.RemoveProxy(shape);
+            }
+        rb.filedDynamic = dynamic;
+        int i = 0;
+        foreach (var c in rb.colliders)
+            foreach (var shape in c.shapes) tree.AddProxy(shape, refiledActive[i++]);
+        refiledActive.Clear();
+    }
 
     /// <summary>Gravity in m/s² (default 9.81 down). Non-finite values are refused.</summary>
     public Vector3 Gravity
@@ -369,6 +399,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         rb.spareBody = engineBody;
         bodies.Remove(rb);
         bodiesVersion++;
+        ForgetNearby(rb);
         // Colliders still switched on stay in the world, now held by the next body up or as static ones; not
         // when the body's node is going out with them (switched off or destroyed): they follow at once.
         if (rb.Node.ActiveInHierarchy && !rb.Node.destroying)
@@ -526,6 +557,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
+        c.sceneryBox = c.shapes.Count == 1 && c.shapes[0] is BoxShape box ? new BoxFrame(b.Orientation, b.Position, box.Size) : default;
+        // Scenery that comes or moves: the lists of scenery kept around moving bodies are out of date.
+        sceneryVersion++;
     }
 
     private void Register(Collider c)
@@ -548,6 +582,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         else
         {
+            sceneryVersion++;
             WakeTouching(b);
             c.Node.PoseChanged -= c.onStaticMoved;
             if (c is MeshCollider) world.Remove(b);

@@ -39,6 +39,19 @@ public sealed class RigidBody : Component
     internal bool freshInWorld;
     internal int depth;
     internal int group;
+    // Whether the broad phase pairs its shapes as a dynamic body's (see PhysicsWorld.KeepsPair): changed only
+    // while its shapes are out of the broad phase.
+    internal bool filedDynamic;
+
+    // For the triggers: this step's bounds of all its shapes, and the scenery found within a reach around them
+    // (valid while the bounds stay inside that reach and no scenery changed, and while the body is in the world).
+    internal JBoundingBox triggerBounds;
+    internal bool hasShapes;
+    internal JBoundingBox nearSceneryBox;
+    internal int nearSceneryVersion = -1;
+    // Where that scenery is kept (the world's list of it): from nearStart, first the triggers, then the solids.
+    internal bool nearKept;
+    internal int nearStart, nearTriggers, nearSolids;
 
     // Velocities at the start of the step: what a contact made in this step's collision pass was hit with.
     internal Vector3 stepStartVelocity;
@@ -107,6 +120,7 @@ public sealed class RigidBody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (body == null) return;
+            world?.RefileAsDynamic(this, !value);
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (!value) UpdateMass();
             body.SetActivationState(true);
@@ -413,6 +427,7 @@ public sealed class RigidBody : Component
         }
         else RefusePose();
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        filedDynamic = !isKinematic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
         b.DeactivationTime = canSleep ? SleepAfter : TimeSpan.MaxValue;

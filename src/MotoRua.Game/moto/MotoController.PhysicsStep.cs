@@ -183,7 +183,8 @@ public sealed partial class MotoController
     /// <summary>Scrubs the wheel's sideways velocity while it is near the ground; more grip keeps less.</summary>
     private void ApplyLateralGrip(Node wheel, RigidBody body, Vector2 friction)
     {
-        if (!Raycast(wheel.Position, -Vector3.UnitY, float.PositiveInfinity, out float distance) || distance >= LateralGripRayReach)
+        // Only ground within reach counts, so the ray looks no further.
+        if (!Raycast(wheel.Position, -Vector3.UnitY, LateralGripRayReach, out float distance) || distance >= LateralGripRayReach)
             return;
         // 1 / 0 clamps to 1: a burnout's rear wheel keeps all of its sideways slide.
         float keep = MathEx.Clamp01(1f / (friction.X + friction.Y));

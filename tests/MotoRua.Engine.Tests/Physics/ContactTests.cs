@@ -239,11 +239,12 @@ public sealed class ContactTests
     [Fact]
     public void A_trigger_keeps_no_pairs_in_the_broad_phase_and_collides_again_once_made_solid()
     {
+        // Dynamic, so only its being a trigger keeps it out of the broad phase (a kinematic body pairs with no scenery).
         var w = new PhysicsScene();
         var ground = w.MeshGround();
         var sensor = w.Box(new Vector3(0f, 0.4f, 0f), name: "sensor");
-        sensor.IsKinematic = true;
-        sensor.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(3f, 0f, 0f);
+        sensor.UseGravity = false;
+        sensor.Velocity = new Vector3(3f, 0f, 0f);
         var box = sensor.Node.GetComponent<BoxCollider>()!;
         box.IsTrigger = true;
         var events = sensor.Node.AddComponent<Recorder>();
@@ -315,6 +316,79 @@ public sealed class ContactTests
         w.Step(100);
         Assert.Equal(1, events.Enters);
         Assert.Same(aheadBox, events.LastOther);
+    }
+
+    [Fact]
+    public void Scenery_that_comes_changes_kind_or_moves_right_beside_a_moving_body_is_felt_the_next_step()
+    {
+        // A car creeping along x with a zone ahead of it, as traffic carries its stopping zone.
+        var w = new PhysicsScene();
+        var car = w.Box(new Vector3(0f, 0.5f, 0f), name: "car");
+        car.IsKinematic = true;
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(0.5f, 0f, 0f);
+        var ahead = w.Scene.CreateNode("ahead", car.Node);
+        ahead.LocalPosition = new Vector3(3f, 0f, 0f);
+        var zone = ahead.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        var zoneEvents = ahead.AddComponent<Recorder>();
+        var wall = w.StaticBox("wall", new Vector3(0f, 0.5f, -0.9f), new Vector3(2f, 1f, 1f));
+        var wallEvents = wall.Node.AddComponent<Recorder>();
+        var kerb = w.StaticBox("kerb", new Vector3(3f, 2.8f, 0f), new Vector3(40f, 1f, 1f));
+        w.Step(10);
+        Assert.Equal((0, 0), (wallEvents.Enters, zoneEvents.Enters));
+
+        var added = w.StaticBox("added", new Vector3(0f, 0.5f, 0.9f), new Vector3(2f, 1f, 1f), trigger: true);
+        var addedEvents = added.Node.AddComponent<Recorder>();
+        w.Step();
+        Assert.Equal(1, addedEvents.Enters);
+
+        wall.IsTrigger = true;
+        w.Step();
+        Assert.Equal(1, wallEvents.Enters);
+
+        // Solid scenery moved into the zone: only the zone's probe can find it.
+        kerb.Node.Position = new Vector3(3f, 1.2f, 0f);
+        w.Step();
+        Assert.Equal(1, zoneEvents.Enters);
+        Assert.Same(kerb, zoneEvents.LastOther);
+
+        added.Enabled = false;
+        w.Step();
+        added.Enabled = true;
+        w.Step();
+        Assert.Equal((2, 1), (addedEvents.Enters, addedEvents.Exits));
+    }
+
+    [Fact]
+    public void A_parked_kinematic_car_made_dynamic_stands_on_the_road_and_is_pushed_by_another()
+    {
+        // A kinematic body pairs with neither scenery nor other kinematic bodies; made dynamic, it must at once.
+        var w = new PhysicsScene();
+        w.MeshGround();
+        // Made well above the road and brought down while kinematic, as traffic drives in.
+        var parked = w.Box(new Vector3(0f, 20f, 0f), name: "parked");
+        parked.IsKinematic = true;
+        var pusher = w.Box(new Vector3(-1.05f, 20f, 0f), name: "pusher");
+        pusher.IsKinematic = true;
+        w.Step();
+        parked.Node.Position = new Vector3(0f, 0.5f, 0f);
+        pusher.Node.Position = new Vector3(-1.05f, 0.5f, 0f);
+        w.Step(20);
+        Assert.Equal(0, PairsInBroadPhase(w));
+        parked.IsKinematic = false;
+        pusher.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(1f, 0f, 0f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            w.Step();
+            lowest = MathF.Min(lowest, parked.Node.Position.Y);
+        }
+        Assert.InRange(lowest, 0.47f, 0.51f);
+        Assert.True(parked.Node.Position.X > 0.3f, $"not pushed: x = {parked.Node.Position.X}");
+        // Kinematic again: it pairs with nothing once the broad phase has swept the pairs it left (1/128 a step).
+        parked.IsKinematic = true;
+        w.Step(130);
+        Assert.Equal(0, PairsInBroadPhase(w));
     }
 
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.
