@@ -40,7 +40,7 @@ public sealed unsafe class UIRenderer : IDisposable
                 switch (c)
                 {
                     case Image img: DrawImage(img, r); break;
-                    case Text t: DrawText(t.Chars, t.Bold, t.FontSize * scale, t.Alignment, r, t.DrawColor, t.Shadow); break;
+                    case Text t: DrawText(t.Chars, t.Bold, t.FontSize * scale, t.Alignment, r, t.DrawColor, t.Shadow, t.ShrinkToFit); break;
                     case Joystick j: DrawJoystick(j, r); break;
                     case TouchPad p when p.DrawColor.a > 0: DrawRectangleRounded(Rec(r), 0.1f, 8, GlSpace.Color(p.DrawColor)); break;
                     case Slider s: DrawSlider(s, r); break;
@@ -105,17 +105,23 @@ public sealed unsafe class UIRenderer : IDisposable
         if (clip) EndScissorMode();
     }
 
-    private void DrawText(ReadOnlySpan<char> text, bool bold, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow)
+    private void DrawText(ReadOnlySpan<char> text, bool bold, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow, bool fit = false)
     {
         if (text.IsEmpty || px < 1f) return;
         var font = bold ? fonts.Bold : fonts.Regular;
         fixed (byte* bytes = utf8.Encode(text))
-            DrawText(font, (sbyte*)bytes, px, align, r, color, shadow);
+            DrawText(font, (sbyte*)bytes, px, align, r, color, shadow, fit);
     }
 
-    private static void DrawText(Font font, sbyte* text, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow)
+    private static void DrawText(Font font, sbyte* text, float px, TextAnchor align, Rect r, MotoRua.Engine.Color color, bool shadow, bool fit)
     {
         var size = MeasureTextEx(font, text, px, 0);
+        if (fit && size.X > r.Width && r.Width > 0)
+        {
+            // The glyphs scale with the size, so one step brings the line within the box.
+            px *= r.Width / size.X;
+            size = MeasureTextEx(font, text, px, 0);
+        }
         int col = (int)align % 3, row = (int)align / 3;
         float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - size.X) / 2 : r.XMax - size.X;
         float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - size.Y) / 2 : r.YMax - size.Y;

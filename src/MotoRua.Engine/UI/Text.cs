@@ -51,4 +51,6 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     /// <summary>Draw a dark shadow under the text for legibility over the 3D view.</summary>
     public bool Shadow { get; set; }
+    /// <summary>Draw a line too wide for the rectangle smaller until it fits (text the player typed, of any length).</summary>
+    public bool ShrinkToFit { get; set; }
 }

@@ -345,6 +345,8 @@ public static partial class MenuBuilder
         button.HighlightedColor = new Color(1.3f, 1.3f, 1.3f);
         var enter = root.AddComponent<EnterRoom>();
         enter.RoomNameText = ui.Label(root, "", 24f, new Vector2(20, 0), new Vector2(400, 64), TextColour, bold: true, anchor: Vector2.Zero, align: TextAnchor.MiddleLeft);
+        // A room name of 24 wide letters would run over the player count.
+        enter.RoomNameText.ShrinkToFit = true;
         enter.playersText = ui.Label(root, "", 24f, new Vector2(-20, 0), new Vector2(120, 64), Accent, bold: true, anchor: new Vector2(1f, 0f), align: TextAnchor.MiddleRight);
     });
 

@@ -65,6 +65,8 @@ public static class RideReplication
         text.Shadow = true;
         text.Color = new Color(1f, 1f, 1f);
         text.Alignment = TextAnchor.MiddleCenter;
+        // Names run to 24 characters; the long ones get smaller rather than spill out of the box.
+        text.ShrinkToFit = true;
         var tag = root.AddComponent<NameTag>();
         tag.nameCanvas = canvasNode;
         tag.nameText = text;
