@@ -31,6 +31,12 @@ internal static class EngineBodies
     /// </summary>
     internal const int IslandSearch = 32;
 
+    /// <summary>
+    /// Spare contact objects a world starts with: a thrown rider among cars touches about 15 shapes at once;
+    /// scenery and traffic make none with each other.
+    /// </summary>
+    internal const int WorldContacts = 64;
+
     [ThreadStatic] private static bool searchReserved;
 
     /// <summary>A new engine body in <paramref name="world"/> with room for its contacts (and, if it moves, its connections).</summary>
@@ -42,6 +48,17 @@ internal static class EngineBodies
         // Every body starts as an island of its own; the spare ones never outnumber the bodies.
         IslandPoolOf(world).EnsureCapacity(world.RigidBodies.Count);
         return b;
+    }
+
+    /// <summary>
+    /// Gives a new world <see cref="WorldContacts"/> spare contact objects: it makes one whenever more touch at
+    /// once than ever before. (Its contact table, split in shards that each grow on their first key, is an
+    /// internal type this cannot reach.)
+    /// </summary>
+    internal static void ReserveContacts(World world)
+    {
+        var pool = ArbiterPoolOf(world);
+        for (int i = 0; i < WorldContacts; i++) pool.Push(new Arbiter());
     }
 
     /// <summary>
@@ -72,4 +89,7 @@ internal static class EngineBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
 }

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> currentPairs = new(1024);
     private readonly List<TriggerPair> foundPairs = new(512);
     private readonly HashSet<long> currentKeys = new(512);
-    private readonly List<TriggerPair> removedPairs = new();
+    private readonly List<TriggerPair> removedPairs = new(1024);
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
@@ -266,8 +266,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<(TriggerPair Pair, int Kind)> triggerEvents = new();
-    private readonly List<TriggerPair> removedScratch = new();
+    // As many as the pairs (every pair going on is an event), and a recovery's removed rider can end hundreds at once.
+    private readonly List<(TriggerPair Pair, int Kind)> triggerEvents = new(1024);
+    private readonly List<TriggerPair> removedScratch = new(1024);
 
     private void DeliverTriggers()
     {

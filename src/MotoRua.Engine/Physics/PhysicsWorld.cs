@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         world.DynamicTree.Filter = KeepsPair;
         Array.Fill(layerCollisions, -1);
         EngineBodies.ReserveIslandSearch();
+        EngineBodies.ReserveContacts(world);
     }
 
     /// <summary>
