@@ -44,9 +44,6 @@ public sealed class HouseAdProvider : RewardedAdService
     /// <summary>The reward every house ad grants.</summary>
     public AdReward Reward { get; } = new("Recompensa", 1);
 
-    /// <summary>A house ad is on screen: the UI draws it full screen and blocks what lies under it.</summary>
-    public bool IsShowing => OnScreen != null;
-
     /// <summary>Seconds of the countdown left (0 once the reward is granted or when nothing is showing).</summary>
     public float SecondsLeft => OnScreen != null ? (float)Math.Max(0, secondsLeft) : 0f;
 

@@ -27,6 +27,9 @@ public abstract class RewardedAdService
     /// <summary>The ad on screen, or null: full-screen ads are shown one at a time.</summary>
     protected RewardedAd? OnScreen { get; private set; }
 
+    /// <summary>A full-screen ad is on screen: the game under it is out of the viewer's sight.</summary>
+    public bool IsShowing => OnScreen != null;
+
     /// <summary>Advances the provider by one frame of <paramref name="dt"/> seconds, then delivers what is queued.</summary>
     internal void Pump(float dt, Action<Exception> report)
     {

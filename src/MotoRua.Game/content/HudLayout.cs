@@ -57,9 +57,10 @@ public static class HudLayout
             Rounded, 16f, out _, ui.ADRefuelMoto);
         ui.fpsText = Label(scene, canvas, "FPS", topLeft, new Vector2(20f, 72f), new Vector2(200f, 22f), 16f, TextAnchor.MiddleLeft);
         var centre = new Vector2(0.5f, 0.5f);
-        ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -120f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
+        ui.outOfFuelInfo = Label(scene, canvas, "Sem combustível! Assista a um anúncio para abastecer.", centre, new Vector2(0f, -95f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.outOfFuelInfo.SetActive(false);
-        // A fine for running a red light: the notice above the middle, the ride's count under the fuel.
+        // A fine for running a red light: the notice above the middle, the ride's count under the fuel. The mid-screen
+        // notices are stacked, fine, pose hint, out of fuel, as all three can show at once.
         var fines = canvas.AddComponent<FineNotice>();
         var fineText = Label(scene, canvas, FineNotice.Message, centre, new Vector2(0f, -200f), new Vector2(700f, 54f), 38f, TextAnchor.MiddleCenter);
         fineText.Color = new Color(1f, 0.3f, 0.22f);
@@ -88,7 +89,7 @@ public static class HudLayout
         trainer.marker = marker.GetComponent<RectTransform>();
         trainer.markerImage = marker.GetComponent<Image>();
         foreach (var image in gauge.GetComponentsInChildren<Image>(true)) image.RaycastTarget = false;
-        ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -180f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
+        ui.poseHint = Label(scene, canvas, "Empine para fazer a manobra", centre, new Vector2(0f, -145f), new Vector2(700f, 40f), 26f, TextAnchor.MiddleCenter).Node;
         ui.poseHint.SetActive(false);
         // The whole screen, square-cornered: it darkens while the thrown rider is seated again, then clears and goes.
         var fade = Box(scene, canvas, "Desmaio", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));

@@ -104,10 +104,11 @@ public static partial class MenuBuilder
             exit = ui.Button(column, items[i].Item1, new Vector2(0, 180 + i * 70), new Vector2(270, 56), items[i].Item2, primary: i == 0);
         // Esc on the home page asks the same question as "Sair".
         page.GetComponent<FocusScope>()!.Cancel = exit;
-        menu.exitConfirmation = ExitDialog(ui, page, menu);
         // Bottom right, apart from the column: there only once a ride has been left for the menu.
         menu.replayButton = ui.Button(page, "Ver replay", new Vector2(-40, -40), new Vector2(240, 56), menu.WatchReplay, anchor: new Vector2(1f, 1f)).Node;
         menu.replayButton.SetActive(false);
+        // Last, so that the question covers the whole page, "Ver replay" too.
+        menu.exitConfirmation = ExitDialog(ui, page, menu);
         return page;
     }
 

@@ -26,9 +26,11 @@ public sealed class PauseMenu : Component
 
     /// <summary>The pause menu is up (or the settings opened from it).</summary>
     public bool isPaused;
+    private bool adPaused;
 
     protected override void Update()
     {
+        StandStillUnderAd();
         var input = Scene.Input;
         // With the menu up, Esc is the box's "Continuar" (the menus' keys take it before this runs).
         bool esc = !isPaused && input.GetKeyDown(Key.Escape), start = input.GetGamepadButtonDown(GamepadButton.Start);
@@ -44,7 +46,17 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroy()
     {
-        if (isPaused) Scene.Paused = false;
+        if (isPaused || adPaused) Scene.Paused = false;
+    }
+
+    // Offline, a full-screen ad ("Abastecer") hides the ride: it stands still under the ad, as on a phone
+    // whose ad covers the game, instead of riding on unseen into whatever lies ahead.
+    private void StandStillUnderAd()
+    {
+        bool ad = !GameManager.isOnline && Scene.Ads is { IsShowing: true };
+        if (ad == adPaused) return;
+        adPaused = ad;
+        if (!isPaused) Scene.Paused = ad;
     }
 
     public void Pause()
@@ -77,7 +89,7 @@ public sealed class PauseMenu : Component
     {
         if (!isPaused) return;
         isPaused = false;
-        Scene.Paused = false;
+        Scene.Paused = adPaused;
         layer?.SetActive(false);
         // Settings opened from here go away with the pause; keys chosen there drive from now on.
         MenuManager.Instance?.CloseSettingsOverRide();
@@ -89,7 +101,15 @@ public sealed class PauseMenu : Component
     {
         if (MenuManager.Instance is not { } menu) return;
         box?.SetActive(false);
-        menu.OpenSettingsOverRide(() => box?.SetActive(true));
+        // The settings page is see-through: the HUD's buttons and panel would show through it, so the HUD
+        // goes out of sight until the page is left.
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.Enabled = false;
+        menu.OpenSettingsOverRide(() =>
+        {
+            if (canvas != null) canvas.Enabled = true;
+            box?.SetActive(true);
+        });
     }
 
     /// <summary>

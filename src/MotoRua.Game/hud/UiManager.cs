@@ -239,16 +239,21 @@ public sealed class UiManager : Component
 
     private void ShowSpeed(MotoController moto)
     {
+        // While the rider is thrown off the controller stands still with the speed of the impact: the readout
+        // follows the wreck instead, down to 0 where it comes to rest.
+        float speed = moto.motoStatus is { dislodged: true } && moto.rb is { } wreck
+            ? wreck.Velocity.Length() * MotoController.DisplaySpeedFactor
+            : moto.fakeSpeed;
         if (speedText != null)
         {
             // Written into the text's own buffer: the speed changes nearly every frame.
             Span<char> digits = stackalloc char[12];
-            ((int)MathF.Max(0f, moto.fakeSpeed)).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            ((int)MathF.Max(0f, speed)).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
             speedText.SetChars(digits[..n]);
         }
         // Standing still the box is in neutral; reversing shows R.
         if (gearText != null)
-            gearText.Value = moto.fakeSpeed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
+            gearText.Value = speed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
     }
 
     // The switches show the linked motorbike's state from the start: sparks are on out of the box.

@@ -96,4 +96,29 @@ public sealed class HudLayoutTests
         rig.Ride.Run(0.45f);
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_notices_in_the_middle_of_the_screen_never_cover_one_another()
+    {
+        // A fine can come while a pose waits for a wheelie, out of fuel, with a stunt under way.
+        using var rig = new Rig();
+        var scene = rig.Ride.Scene;
+        var stunts = scene.FindFirst<StuntNotice>()!;
+        var notices = new (string Name, Node Node)[]
+        {
+            ("fine", scene.FindFirst<FineNotice>()!.notice!), ("pose hint", rig.Ui.poseHint!), ("out of fuel", rig.Ui.outOfFuelInfo!),
+            ("stunt counter", stunts.counter!), ("record", stunts.record!), ("wheelie trainer", scene.FindFirst<WheelieTrainer>()!.gauge!),
+        };
+        foreach (var (_, node) in notices) node.SetActive(true);
+        // Laid out at the start of the frame, before the HUD takes down what has no reason to show.
+        rig.Ride.Run(0.01f);
+        var rects = notices.Select(n => (n.Name, Rect: n.Node.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+        for (int j = i + 1; j < rects.Length; j++)
+        {
+            var (a, b) = (rects[i].Rect, rects[j].Rect);
+            bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+            Assert.False(overlap, $"the {rects[i].Name} ({a}) covers the {rects[j].Name} ({b})");
+        }
+    }
 }

@@ -120,6 +120,9 @@ public sealed class PauseMenuTests
         Tap(game, Key.Enter);
         Assert.True(menu.settings!.ActiveInHierarchy);
         Assert.False(pause.box!.ActiveSelf);
+        // Nothing of the HUD shows through the see-through page.
+        var hud = pause.GetComponent<Canvas>()!;
+        Assert.DoesNotContain(game.Scene.UI.DrawOrder, rt => rt.Canvas == hud);
         Assert.True(game.Scene.Paused);
         // The ride's camera stays: the menu's camera and display models do not come back.
         Assert.Same(camera, game.Scene.Graphics.MainCamera);
@@ -134,6 +137,8 @@ public sealed class PauseMenuTests
         Tap(game, Key.Escape);
         Assert.False(menu.menuCanvas!.ActiveSelf);
         Assert.True(pause.box.ActiveSelf && pause.isPaused && game.Scene.Paused);
+        game.Tick();
+        Assert.Contains(game.Scene.UI.DrawOrder, rt => rt.Node == pause.box);
         pause.Resume();
         Assert.Equal(Key.K, pause.GetComponent<UiManager>()!.Accelerate!.key);
         pause.Pause();
@@ -144,6 +149,40 @@ public sealed class PauseMenuTests
         Assert.Null(game.Scene.FindFirst<MotoInstantiate>());
         Assert.True(menu.menuCanvas.ActiveSelf && menu.home!.ActiveSelf);
         Assert.True(moto.IsDestroyed);
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_ride_stands_still_while_the_refuel_ad_is_on_screen_and_carries_on_with_a_full_tank()
+    {
+        using var game = new GameFixture();
+        var (pause, moto) = Ride(game, 3f);
+        game.Input.Release(Key.W);
+        var hud = pause.GetComponent<UiManager>()!;
+        var fuel = moto.motoFuel!;
+        float before = fuel.fuel;
+        Assert.True(RewardAds.instance!.canShowAd, "no ad ready after the ride's first seconds");
+        float speed = moto.rb.Velocity.Length();
+        Assert.True(speed > 5f);
+
+        // "Abastecer" mid-ride: the house ad covers the screen, and the ride under it waits, engine sound too.
+        game.Click(hud.adsBtn!.Node);
+        var house = (HouseAdProvider)game.Scene.Ads!;
+        Assert.True(house.IsShowing);
+        var at = moto.Node.Position;
+        game.Run(house.Settings.AdLength + 0.5f);
+        Assert.True(house.RewardGranted);
+        Assert.True(Vector3.Distance(at, moto.Node.Position) < 0.01f, $"the ride went {Vector3.Distance(at, moto.Node.Position):0.0} m under the ad");
+        Assert.True(game.Scene.Paused && game.Scene.Audio.Paused);
+        Assert.False(pause.isPaused);
+
+        // Fechar: the ride carries on where it was, at its speed, with the tank filled.
+        game.Click(game.Scene.FindFirst<HouseAdView>()!.CloseButton.Node);
+        game.Run(0.3f);
+        Assert.False(game.Scene.Paused);
+        Assert.True(fuel.fuel > before);
+        Assert.True(moto.rb.Velocity.Length() > speed * 0.7f);
+        Assert.True(Vector3.Distance(at, moto.Node.Position) > 1f);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 }

@@ -34,4 +34,18 @@ public sealed class RideViewTests
         Assert.True(hud.speedReadout.ActiveInHierarchy);
         Assert.Equal(0, game.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Thrown_off_the_readout_follows_the_wreck_down_to_0_instead_of_keeping_the_impact_speed()
+    {
+        using var town = new TownRide(7);
+        town.CrashIntoTheHouses();
+        var hud = town.Hud;
+        Assert.True(town.RunUntil(() => town.Chassis.Velocity.Length() < 0.2f, MotoStatus.SafetyTime), "the wreck never came to rest");
+        town.Game.Tick();
+        Assert.True(town.Status.dislodged);
+        Assert.True(town.Moto.fakeSpeed >= 5f, $"the controller held {town.Moto.fakeSpeed:0} at the impact: the test no longer shows the fault");
+        Assert.Equal("0", hud.speedText!.Value);
+        Assert.Equal("N", hud.gearText!.Value);
+    }
 }

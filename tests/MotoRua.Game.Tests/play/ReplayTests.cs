@@ -298,6 +298,17 @@ public sealed class ReplayTests
         Assert.Empty(take.Root.GetComponentsInChildren<RigidBody>(true));
         Assert.Null(town.Game.Scene.FindFirst<MotoController>());
 
+        // Esc asks "Sair do jogo?": while the question is up, "Ver replay" under it is out of reach.
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.True(menu.exitConfirmation!.ActiveSelf);
+        town.Game.Click(menu.replayButton);
+        Assert.Null(replay.Playing);
+        Assert.True(menu.exitConfirmation.ActiveSelf);
+        town.Game.Input.Tap(Key.Escape);
+        Tick(town, 2);
+        Assert.False(menu.exitConfirmation.ActiveSelf);
+
         town.Game.Click(menu.replayButton);
         Assert.Same(take, replay.Playing);
         Assert.False(menu.menuCanvas!.ActiveSelf);
