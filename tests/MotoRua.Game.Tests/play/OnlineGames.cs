@@ -11,15 +11,19 @@ namespace MotoRua.Game.Tests;
 /// </summary>
 public sealed class OnlineGames : IDisposable
 {
-    private readonly InMemoryNetwork network = new();
+    private readonly InMemoryNetwork network;
     private readonly ServerOptions options;
     private double now = 1;
 
     public OnlineGames(int count, params string?[] prefsFolders) : this(count, new ServerOptions(), prefsFolders) { }
 
     /// <summary>Games on a server run with <paramref name="options"/> (its log is always captured).</summary>
-    public OnlineGames(int count, ServerOptions options, params string?[] prefsFolders)
+    public OnlineGames(int count, ServerOptions options, params string?[] prefsFolders) : this(count, options, null, prefsFolders) { }
+
+    /// <summary>Games on a network that loses and delays what it carries as <paramref name="faults"/> says (delays in frames).</summary>
+    public OnlineGames(int count, ServerOptions options, LinkFaults? faults, params string?[] prefsFolders)
     {
+        network = new InMemoryNetwork(faults);
         ServerLog = Log.CreateCapturing();
         options.Log = ServerLog;
         this.options = options;

@@ -1,4 +1,6 @@
 using MotoRua.Engine;
+using MotoRua.Net.Server;
+using MotoRua.Net.Transport;
 
 namespace MotoRua.Game.Tests;
 
@@ -64,6 +66,43 @@ public sealed class OnlineRideTests
         Assert.NotNull(kept);
         Assert.False(kept.Root.IsDestroyed || kept.Root.ActiveInHierarchy);
         Assert.True(OnlineGames.In(a, () => { MenuManager.Instance!.OpenHome(); return MenuManager.Instance.replayButton!.ActiveInHierarchy; }));
+        foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void On_a_lossy_link_a_rider_rides_leaves_and_joins_again_without_being_dropped()
+    {
+        // 5 % of streams lost, everything up to 100 ms late: the ride's streams overtake its creation.
+        using var games = new OnlineGames(2, new ServerOptions(), new LinkFaults(Loss: 0.05, MinDelay: 0, MaxDelay: 6, Seed: 7));
+        var (a, b) = (games[0], games[1]);
+        a.Host.StartAt("online");
+        b.Host.StartAt("online");
+        games.Run(1f);
+        foreach (var (game, name) in new[] { (a, "Ana"), (b, "Bia") })
+            OnlineGames.In(game, () =>
+            {
+                Lobby.Instance!.nameInput!.Text = name;
+                Lobby.Instance.SaveName();
+                return 0;
+            });
+        games.Run(1f);
+        games.EnterRoom(a, "Praça");
+        games.Run(1f);
+        for (int round = 0; round < 4; round++)
+        {
+            games.EnterRoom(b, "Praça");
+            games.Run(1f);
+            b.Input.Press(Key.W);
+            games.Run(1f);
+            b.Input.Release(Key.W);
+            Assert.Equal(2, a.Scene.FindAll<MotoController>().Count);
+            OnlineGames.In(b, () => { Own(b).GetComponent<CentralLogic>()!.QuitGame(); return 0; });
+            games.Run(0.5f);
+            Assert.True(OnlineGames.In(b, () => GameManager.isOnline && MenuManager.Instance!.rooms!.ActiveSelf));
+        }
+        // No message of theirs was held against them, let alone enough to drop one.
+        Assert.Equal(0, games.Server.Stats.Dropped);
+        Assert.DoesNotContain(games.ServerLog.Lines, l => l.Contains("dropped peer"));
         foreach (var g in games.Games) Assert.Equal(0, g.Log.ErrorCount);
     }
 

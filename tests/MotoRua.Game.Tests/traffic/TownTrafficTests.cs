@@ -65,7 +65,14 @@ public sealed class TownTrafficTests(ITestOutputHelper output)
         game.Input.Release(Key.W);
         Assert.True(car.failed, "the car was never hit");
         Assert.False(car.GetComponent<RigidBody>()!.IsKinematic);
-        game.Run(0.5f);
+        // Knocked loose, it lies on the road it drove on, not in it.
+        float lowest = float.MaxValue;
+        for (float t = 0f; t < 0.5f; t += GameFixture.Frame)
+        {
+            game.Tick();
+            lowest = MathF.Min(lowest, car.Node.Position.Y);
+        }
+        Assert.True(lowest > -0.1f, $"the car sank to {lowest} m");
         Assert.True(status.dislodged, "the rider stayed on");
         // The motorbike is stood up again in the lane the car lies across: the car is taken off the road rather
         // than left in front of it (a car coming back from a knock is AIVehicleTests' part).
