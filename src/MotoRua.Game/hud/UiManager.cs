@@ -240,8 +240,9 @@ public sealed class UiManager : Component
     private void ShowSpeed(MotoController moto)
     {
         // While the rider is thrown off the controller stands still with the speed of the impact: the readout
-        // follows the wreck instead, down to 0 where it comes to rest.
-        float speed = moto.motoStatus is { dislodged: true } && moto.rb is { } wreck
+        // follows the wreck instead, down to 0 where it comes to rest, in neutral as its silent engine.
+        bool thrown = moto.motoStatus is { dislodged: true };
+        float speed = thrown && moto.rb is { } wreck
             ? wreck.Velocity.Length() * MotoController.DisplaySpeedFactor
             : moto.fakeSpeed;
         if (speedText != null)
@@ -253,7 +254,7 @@ public sealed class UiManager : Component
         }
         // Standing still the box is in neutral; reversing shows R.
         if (gearText != null)
-            gearText.Value = speed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
+            gearText.Value = thrown || speed < 1f ? "N" : moto.isReversing ? "R" : moto.currGear.ToString(CultureInfo.InvariantCulture);
     }
 
     // The switches show the linked motorbike's state from the start: sparks are on out of the box.

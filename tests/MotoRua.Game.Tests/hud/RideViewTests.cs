@@ -41,6 +41,8 @@ public sealed class RideViewTests
         using var town = new TownRide(7);
         town.CrashIntoTheHouses();
         var hud = town.Hud;
+        town.Game.Tick();
+        Assert.Equal("N", hud.gearText!.Value);
         Assert.True(town.RunUntil(() => town.Chassis.Velocity.Length() < 0.2f, MotoStatus.SafetyTime), "the wreck never came to rest");
         town.Game.Tick();
         Assert.True(town.Status.dislodged);
