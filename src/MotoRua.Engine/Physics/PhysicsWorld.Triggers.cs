@@ -29,8 +29,10 @@ public sealed partial class PhysicsWorld
     // The scenery near each moving body, one stretch per body (its triggers, then its solids), in one list for all
     // so that keeping it allocates nothing once the list has grown. A body looking around again appends a new
     // stretch; the old ones are dropped by copying the live stretches into the spare list when they are few.
-    private List<NearShape> nearby = new(2048);
-    private List<NearShape> nearbySpare = new(2048);
+    // Room for a busy junction's worth: at 2,048 both lists grew about two minutes into a ride with traffic.
+    private List<NearShape> nearby = new(NearbyRoom);
+    private List<NearShape> nearbySpare = new(NearbyRoom);
+    private const int NearbyRoom = 8192;
     private int nearbyLive;
 
     /// <summary>A shape of a body in the world this step, with its bounds.</summary>
