@@ -3,6 +3,7 @@ using MotoRua.Engine.Raylib;
 
 namespace MotoRua.Window.Tests;
 
+[Collection(AllocationCounting.Name)]
 public class Utf8BufferTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using MotoRua.Engine;
 
 namespace MotoRua.Engine.Tests.Audio;
 
+[Collection(AllocationCounting.Name)]
 public class AudioTests
 {
     private static (Scene scene, AudioSource source) SourceWith(float clipSeconds)

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace MotoRua.Engine.Tests;
 
 /// <summary>Bodies, colliders and joints switched off keep their engine objects and come back as new ones.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class ReuseTests
 {
     private static string Bits(Node n) =>

@@ -3,6 +3,7 @@ using MotoRua.Engine;
 
 namespace MotoRua.Engine.Tests.Rendering;
 
+[Collection(AllocationCounting.Name)]
 public class RenderListTests
 {
     private static readonly Mesh Box = Meshes.Box(Vector3.One);

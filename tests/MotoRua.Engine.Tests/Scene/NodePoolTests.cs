@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace MotoRua.Engine.Tests;
 
+[Collection(AllocationCounting.Name)]
 public sealed class NodePoolTests
 {
     /// <summary>Notes its life, counts its timed calls, and changes its state and its tree as it lives.</summary>

@@ -3,6 +3,7 @@ using MotoRua.Engine;
 
 namespace MotoRua.Engine.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public class WidgetTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using MotoRua.Engine;
 
 namespace MotoRua.Game.Tests;
 
+[Collection(AllocationCounting.Name)]
 public sealed class StuntNoticeTests
 {
     private static Rect ScreenRect(Node node) => node.GetComponent<RectTransform>()!.ScreenRect;

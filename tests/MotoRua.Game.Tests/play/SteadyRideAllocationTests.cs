@@ -3,9 +3,7 @@ using MotoRua.TownRide;
 namespace MotoRua.Game.Tests;
 
 /// <summary>Riding on must not feed the garbage collector: every collection is a stutter in the ride.</summary>
-// Alone, not beside other tests: their garbage collections (forced ones on another thread reproduce it) show up
-// as a few hundred bytes on this thread once in a while, which a game with nothing else in its process never has.
-[Collection(nameof(SteadyRideAllocationTests))]
+[Collection(AllocationCounting.Name)]
 public sealed class SteadyRideAllocationTests
 {
     [Fact]
@@ -47,6 +45,3 @@ public sealed class SteadyRideAllocationTests
         }
     }
 }
-
-[CollectionDefinition(nameof(SteadyRideAllocationTests), DisableParallelization = true)]
-public sealed class SteadyRideAllocationCollection;
