@@ -79,6 +79,8 @@ public static class RideSteps
                 took = 0;
                 if (step < ColdSteps) timeline?.BeginStep();
                 host.Tick(frame);
+                // Read at once: the bench's own bookkeeping below (the stage split, the timeline) is not the game's.
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 double us = Stopwatch.GetElapsedTime(0, took).TotalMicroseconds;
                 if (step < ColdSteps)
                 {
@@ -93,7 +95,6 @@ public static class RideSteps
                 }
                 if (step >= RoundSteps)
                 {
-                    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                     bytes += allocated;
                     if (allocated > 0) allocations?.Add((step, allocated));
                 }
