@@ -99,8 +99,7 @@ public sealed class StuntNotice : Component
     {
         int n = Append(into, 0, Name(stunt.Kind));
         n = Append(into, n, ": ");
-        ((int)MathF.Floor(stunt.Metres)).TryFormat(into[n..], out int digits, default, CultureInfo.InvariantCulture);
-        n = Append(into, n + digits, " m");
+        n += Metres(into[n..], stunt.Metres);
         if (stunt.Kind != StuntKind.Jump) return n;
         n = Append(into, n, ", ");
         n += Seconds(into[n..], stunt.Seconds);
@@ -116,8 +115,8 @@ public sealed class StuntNotice : Component
         // TryFormat rather than an interpolated span: that boxes each number in the precompiled code.
         int n = Append(into, 0, Name(kind));
         n = Append(into, n, "  ");
-        ((int)MathF.Floor(metres)).TryFormat(into[n..], out int digits, default, CultureInfo.InvariantCulture);
-        n = Append(into, n + digits, " m  ");
+        n += Metres(into[n..], metres);
+        n = Append(into, n, "  ");
         return n + Seconds(into[n..], seconds);
     }
 
@@ -127,7 +126,18 @@ public sealed class StuntNotice : Component
         return at + text.Length;
     }
 
-    public static string Metres(float metres) => ((int)MathF.Floor(metres)).ToString(CultureInfo.InvariantCulture) + " m";
+    public static string Metres(float metres)
+    {
+        Span<char> text = stackalloc char[16];
+        return new string(text[..Metres(text, metres)]);
+    }
+
+    /// <summary>Whole metres as <see cref="Metres(float)"/> writes them, into <paramref name="into"/>; returns the length.</summary>
+    public static int Metres(Span<char> into, float metres)
+    {
+        ((int)MathF.Floor(metres)).TryFormat(into, out int digits, default, CultureInfo.InvariantCulture);
+        return Append(into, digits, " m");
+    }
 
     /// <summary>Seconds with one decimal and the Brazilian decimal comma.</summary>
     public static string Seconds(float seconds)
