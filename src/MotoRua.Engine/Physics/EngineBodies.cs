@@ -109,6 +109,29 @@ internal static class EngineBodies
     private static void Reserve(object? collection, int capacity) =>
         collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Hidden, [typeof(int)])?.Invoke(collection, [capacity]);
 
+    /// <summary>
+    /// Slots of the broad phase's table of overlapping pairs. The engine starts it at 16,384 and the narrow phase reads
+    /// every slot each step, busy or not (about 20 µs); a ride through town keeps about 30 pairs and at most about 320
+    /// (a long ride with crashes). The table doubles once it is half full, so a pile-up beyond 1,024 pairs costs one
+    /// growth back to the engine's size, nothing worse.
+    /// </summary>
+    internal const int PairSlots = 2048;
+
+    /// <summary>
+    /// Gives a new, still empty world's broad phase a pair table of <see cref="PairSlots"/> slots in place of the
+    /// engine's much larger one. The pairs kept and the pace at which stale ones are dropped (a fixed share of the slots
+    /// each step) stay the same; only the order the narrow phase visits them in changes, and that order is not
+    /// the order contacts are solved in (they are sorted by shape).
+    /// </summary>
+    internal static void SizePairTable(World world)
+    {
+        const BindingFlags hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        if (typeof(DynamicTree).GetField("potentialPairs", hidden)?.GetValue(world.DynamicTree) is not { } table) return;
+        var slots = table.GetType().GetField("Slots");
+        if (slots?.GetValue(table) is Array { Length: > PairSlots } old && table.GetType().GetProperty("Count")?.GetValue(table) is 0)
+            slots.SetValue(table, Array.CreateInstance(old.GetType().GetElementType()!, PairSlots));
+    }
+
     // Contacts one shard of the table has room for: the keys spread over a dozen or more shards.
     private const int ShardContacts = 16;
 

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = KeepsPair;
+        EngineBodies.SizePairTable(world);
         Array.Fill(layerCollisions, -1);
         EngineBodies.ReserveIslandSearch();
         EngineBodies.ReserveContacts(world);
