@@ -63,14 +63,51 @@ internal static class EngineBodies
         DispatchedOf(world).EnsureCapacity(WorldContacts);
         RetiredOf(world).EnsureCapacity(WorldContacts);
         // The table and the bags are of the engine's internal types, out of reach of a typed accessor.
-        const BindingFlags hidden = BindingFlags.NonPublic | BindingFlags.Instance;
-        if (typeof(World).GetField("arbiters", hidden)?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        if (WorldField(world, "arbiters") is { } table
+            && table.GetType().GetField("dictionaries", Hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ShardContacts);
-        foreach (string name in (string[])["deferredArbiters", "brokenArbiters"])
-            if (typeof(World).GetField(name, hidden)?.GetValue(world) is { } bag)
-                bag.GetType().GetMethod("EnsureCapacity", hidden)?.Invoke(bag, [WorldContacts]);
+        foreach (string name in (string[])["deferredArbiters", "brokenArbiters", "sortedContacts", "ccdContacts", "ccdPairs"])
+            Reserve(WorldField(world, name), WorldContacts);
+        // The solver sorts each step's joints and islands into lists of its own as well.
+        foreach (string name in (string[])["sortedConstraints", "sortedSmallConstraints", "islandRanges", "handleToIsland", "inactivateIslands"])
+            Reserve(WorldField(world, name), SolverEntries);
+        ReserveSweeps(world);
     }
+
+    // Joints and islands a step has room to sort from the start: the thrown rider's limbs, the motorbike's and the cars'.
+    private const int SolverEntries = 128;
+
+    /// <summary>
+    /// Bodies and shapes swept for fast motion in one step: the motorbike, the thrown rider's limbs and whatever
+    /// they strike (the engine adds the bodies a sweep pushes for the rest of the step).
+    /// </summary>
+    private const int SweptBodies = 32, SweptShapes = 64, SweepHits = 16;
+
+    // The sweeps keep a query object for each swept shape (made when more shapes are swept than ever before) and
+    // a list of its hits in each.
+    private static void ReserveSweeps(World world)
+    {
+        Reserve(WorldField(world, "ccdBodies"), SweptBodies);
+        Reserve(WorldField(world, "ccdBodySet"), SweptBodies);
+        Reserve(WorldField(world, "ccdShapes"), SweptShapes);
+        var queryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+        if (queryType == null || WorldField(world, "ccdQueries") is not System.Collections.IList queries) return;
+        Reserve(queries, SweptShapes);
+        while (queries.Count < SweptShapes)
+        {
+            object query = Activator.CreateInstance(queryType, world)!;
+            Reserve(queryType.GetField("Hits")?.GetValue(query), SweepHits);
+            queries.Add(query);
+        }
+    }
+
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    private static object? WorldField(World world, string name) => typeof(World).GetField(name, Hidden)?.GetValue(world);
+
+    // Lists, sets, tables, stacks and the engine's bags all size themselves with EnsureCapacity.
+    private static void Reserve(object? collection, int capacity) =>
+        collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Hidden, [typeof(int)])?.Invoke(collection, [capacity]);
 
     /// <summary>
     /// Slots of the broad phase's table of overlapping pairs. The engine starts it at 16,384 and the narrow phase reads
