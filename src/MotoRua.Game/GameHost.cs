@@ -186,7 +186,8 @@ public sealed class GameHost : IDisposable
     {
         WarmUp?.Stop();
         OnlineSession.Shutdown(Scene);
-        Scene.Prefs.Save();
+        // Waits for the last write, so quitting never loses a choice made just before.
+        Scene.Prefs.Dispose();
         if (ownsLog) Scene.Log.Dispose();
     }
 }

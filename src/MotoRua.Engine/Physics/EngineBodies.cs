@@ -63,13 +63,73 @@ internal static class EngineBodies
         DispatchedOf(world).EnsureCapacity(WorldContacts);
         RetiredOf(world).EnsureCapacity(WorldContacts);
         // The table and the bags are of the engine's internal types, out of reach of a typed accessor.
-        const BindingFlags hidden = BindingFlags.NonPublic | BindingFlags.Instance;
-        if (typeof(World).GetField("arbiters", hidden)?.GetValue(world) is { } table
-            && table.GetType().GetField("dictionaries", hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        if (WorldField(world, "arbiters") is { } table
+            && table.GetType().GetField("dictionaries", Hidden)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ShardContacts);
-        foreach (string name in (string[])["deferredArbiters", "brokenArbiters"])
-            if (typeof(World).GetField(name, hidden)?.GetValue(world) is { } bag)
-                bag.GetType().GetMethod("EnsureCapacity", hidden)?.Invoke(bag, [WorldContacts]);
+        foreach (string name in (string[])["deferredArbiters", "brokenArbiters", "sortedContacts", "ccdContacts", "ccdPairs"])
+            Reserve(WorldField(world, name), WorldContacts);
+        // The solver sorts each step's joints and islands into lists of its own as well.
+        foreach (string name in (string[])["sortedConstraints", "sortedSmallConstraints", "islandRanges", "handleToIsland", "inactivateIslands"])
+            Reserve(WorldField(world, name), SolverEntries);
+        ReserveSweeps(world);
+    }
+
+    // Joints and islands a step has room to sort from the start: the thrown rider's limbs, the motorbike's and the cars'.
+    private const int SolverEntries = 128;
+
+    /// <summary>
+    /// Bodies and shapes swept for fast motion in one step: the motorbike, the thrown rider's limbs and whatever
+    /// they strike (the engine adds the bodies a sweep pushes for the rest of the step).
+    /// </summary>
+    private const int SweptBodies = 32, SweptShapes = 64, SweepHits = 16;
+
+    // The sweeps keep a query object for each swept shape (made when more shapes are swept than ever before) and
+    // a list of its hits in each.
+    private static void ReserveSweeps(World world)
+    {
+        Reserve(WorldField(world, "ccdBodies"), SweptBodies);
+        Reserve(WorldField(world, "ccdBodySet"), SweptBodies);
+        Reserve(WorldField(world, "ccdShapes"), SweptShapes);
+        var queryType = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+        if (queryType == null || WorldField(world, "ccdQueries") is not System.Collections.IList queries) return;
+        Reserve(queries, SweptShapes);
+        while (queries.Count < SweptShapes)
+        {
+            object query = Activator.CreateInstance(queryType, world)!;
+            Reserve(queryType.GetField("Hits")?.GetValue(query), SweepHits);
+            queries.Add(query);
+        }
+    }
+
+    private const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    private static object? WorldField(World world, string name) => typeof(World).GetField(name, Hidden)?.GetValue(world);
+
+    // Lists, sets, tables, stacks and the engine's bags all size themselves with EnsureCapacity.
+    private static void Reserve(object? collection, int capacity) =>
+        collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Hidden, [typeof(int)])?.Invoke(collection, [capacity]);
+
+    /// <summary>
+    /// Slots of the broad phase's table of overlapping pairs. The engine starts it at 16,384 and the narrow phase reads
+    /// every slot each step, busy or not (about 20 µs); a ride through town keeps about 30 pairs and at most about 320
+    /// (a long ride with crashes). The table doubles once it is half full, so a pile-up beyond 1,024 pairs costs one
+    /// growth back to the engine's size, nothing worse.
+    /// </summary>
+    internal const int PairSlots = 2048;
+
+    /// <summary>
+    /// Gives a new, still empty world's broad phase a pair table of <see cref="PairSlots"/> slots in place of the
+    /// engine's much larger one. The pairs kept and the pace at which stale ones are dropped (a fixed share of the slots
+    /// each step) stay the same; only the order the narrow phase visits them in changes, and that order is not
+    /// the order contacts are solved in (they are sorted by shape).
+    /// </summary>
+    internal static void SizePairTable(World world)
+    {
+        const BindingFlags hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        if (typeof(DynamicTree).GetField("potentialPairs", hidden)?.GetValue(world.DynamicTree) is not { } table) return;
+        var slots = table.GetType().GetField("Slots");
+        if (slots?.GetValue(table) is Array { Length: > PairSlots } old && table.GetType().GetProperty("Count")?.GetValue(table) is 0)
+            slots.SetValue(table, Array.CreateInstance(old.GetType().GetElementType()!, PairSlots));
     }
 
     // Contacts one shard of the table has room for: the keys spread over a dozen or more shards.

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = KeepsPair;
+        EngineBodies.SizePairTable(world);
         Array.Fill(layerCollisions, -1);
         EngineBodies.ReserveIslandSearch();
         EngineBodies.ReserveContacts(world);
@@ -196,6 +197,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     /// <summary>The last step's time in each of the solver's phases, milliseconds (names: <see cref="World.Timings"/>).</summary>
     internal ReadOnlySpan<double> SolverTimings => world.DebugTimings;
+
+    /// <summary>The last step's time in each part of the broad phase, milliseconds (names: <see cref="DynamicTree.Timings"/>).</summary>
+    internal ReadOnlySpan<double> BroadPhaseTimings => world.DynamicTree.DebugTimings;
 
     private void Lap(StepPhase phase, ref long mark)
     {

@@ -8,10 +8,11 @@ namespace MotoRua.Engine;
 
 /// <summary>
 /// The player's stored choices: a key-value store of 32-bit integers, floats and strings, kept in memory
-/// and written to one JSON file by <see cref="Save"/>. A damaged file is set aside (never deleted) and the
-/// store starts from defaults; disk failures are logged and never thrown. Main thread only.
+/// and written to one JSON file by <see cref="Save"/> or, without waiting, <see cref="QueueSave"/>. A damaged
+/// file is set aside (never deleted) and the store starts from defaults; disk failures are logged and never
+/// thrown. Main thread only: the file itself is written by the store's own writer thread.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     /// <summary>Name of the preference file inside the folder.</summary>
     public const string FileName = "prefs.json";
@@ -35,11 +36,19 @@ public sealed class PreferenceStore
     // Kept in memory only: nothing is read or written.
     readonly bool inMemory;
 
-    // Kept from save to save, so writing the file (a new best while riding) allocates next to nothing.
-    readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    // Kept from save to save, so a snapshot (a new best while riding) allocates nothing on the game's thread.
     readonly List<string> saveKeys = new();
     Utf8JsonWriter? saveWriter;
-    string? tempPath;
+
+    // The writer thread opens the file, so its stream and handle never land on the game's thread, and a slow
+    // disk never holds up a frame. The game serialises into `queued`; the writer swaps it for `writing` and
+    // writes that, so it always writes the latest snapshot and skips any it was too slow for.
+    readonly object gate = new();
+    ArrayBufferWriter<byte> queued = new(4096);
+    ArrayBufferWriter<byte> writing = new(4096);
+    long queuedVersion, takenVersion, writtenVersion;
+    bool lastWriteSucceeded = true, stopping;
+    Thread? writer;
 
     /// <summary>Opens the store in <paramref name="folder"/> (or <see cref="DefaultFolder"/> when null) and loads its file.</summary>
     public PreferenceStore(string? folder, Log log)
@@ -178,11 +187,17 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes every value to the file: a temporary file is written and flushed to disk, then renamed over
-    /// the old one, so a crash leaves either the old file or the new one. Returns false (and logs) on failure;
-    /// the values in memory are kept either way.
+    /// Writes every value to the file and waits for it: see <see cref="QueueSave"/> and <see cref="Flush"/>.
+    /// Returns false (and logs) on failure; the values in memory are kept either way.
     /// </summary>
-    public bool Save()
+    public bool Save() => QueueSave() && Flush();
+
+    /// <summary>
+    /// Hands a snapshot of every value to the writer thread and returns at once. The writer writes a temporary
+    /// file, flushes it to disk and renames it over the old one, so a crash leaves either the old file or the new
+    /// one. Returns false (and logs) when saving is refused for this run.
+    /// </summary>
+    public bool QueueSave()
     {
         // A failed save is tried again on the next change or at exit, not every frame.
         HasUnsavedChanges = false;
@@ -192,14 +207,80 @@ public sealed class PreferenceStore
             log.Error($"Preferences not saved: the damaged file {FilePath} could not be set aside.");
             return false;
         }
-        string temp = tempPath ??= FilePath + TempSuffix;
+        lock (gate)
+        {
+            Serialize(queued);
+            queuedVersion++;
+            stopping = false;
+            Monitor.PulseAll(gate);
+        }
+        if (writer == null)
+        {
+            writer = new Thread(WriteQueued) { IsBackground = true, Name = "preferences writer" };
+            writer.Start();
+        }
+        return true;
+    }
+
+    /// <summary>Waits until the latest queued snapshot is on disk; returns whether that write succeeded.</summary>
+    public bool Flush()
+    {
+        lock (gate)
+        {
+            long wanted = queuedVersion;
+            while (writtenVersion < wanted) Monitor.Wait(gate);
+            return lastWriteSucceeded;
+        }
+    }
+
+    /// <summary>Writes what changed since the last save, waits for it and ends the writer thread (a later save starts it again).</summary>
+    public void Dispose()
+    {
+        if (HasUnsavedChanges) QueueSave();
+        Thread? running = writer;
+        if (running == null) return;
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        running.Join();
+        writer = null;
+    }
+
+    void WriteQueued()
+    {
+        while (true)
+        {
+            long version;
+            lock (gate)
+            {
+                while (takenVersion == queuedVersion && !stopping) Monitor.Wait(gate);
+                // Everything queued is written before the thread ends.
+                if (takenVersion == queuedVersion) return;
+                (queued, writing) = (writing, queued);
+                version = takenVersion = queuedVersion;
+            }
+            bool ok = WriteFile(writing.WrittenSpan);
+            lock (gate)
+            {
+                writtenVersion = version;
+                lastWriteSucceeded = ok;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    bool WriteFile(ReadOnlySpan<byte> json)
+    {
+        string temp = FilePath + TempSuffix;
         try
         {
             if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
             // Unbuffered: the whole file is written in one call.
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(Serialize());
+                stream.Write(json);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -322,11 +403,11 @@ public sealed class PreferenceStore
     // Kept: sorting with the comparer object would make a delegate of it on every save.
     static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
 
-    ReadOnlySpan<byte> Serialize()
+    void Serialize(ArrayBufferWriter<byte> buffer)
     {
-        saveBuffer.ResetWrittenCount();
-        var w = saveWriter ??= new Utf8JsonWriter(saveBuffer, WriterOptions);
-        w.Reset(saveBuffer);
+        buffer.ResetWrittenCount();
+        var w = saveWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+        w.Reset(buffer);
         w.WriteStartObject();
         // Sorted keys keep the file stable from one save to the next.
         saveKeys.Clear();
@@ -359,7 +440,6 @@ public sealed class PreferenceStore
         w.WriteEndObject();
         w.Flush();
         saveKeys.Clear();
-        return saveBuffer.WrittenSpan;
     }
 
     void SetAside(bool move)

@@ -241,7 +241,8 @@ public sealed partial class Scene
     }
 
     // The player's choices reach the disk within a second of being made, so a crash or a killed
-    // window loses nothing; the interval keeps a dragged slider from writing every frame.
+    // window loses nothing; the interval keeps a dragged slider from writing every frame. The store's
+    // writer thread does the writing, so a best beaten mid-ride costs the frame nothing.
     private const double PreferencesSaveInterval = 1.0;
     private double lastPreferencesSave = double.NegativeInfinity;
 
@@ -250,7 +251,7 @@ public sealed partial class Scene
         if (prefs is not { HasUnsavedChanges: true }) return;
         if (Time.unscaledTime - lastPreferencesSave < PreferencesSaveInterval) return;
         lastPreferencesSave = Time.unscaledTime;
-        prefs.Save();
+        prefs.QueueSave();
     }
 
     private void RunFixedSteps(float frameDt)

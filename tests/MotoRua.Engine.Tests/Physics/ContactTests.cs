@@ -84,6 +84,50 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_crowd_beyond_the_broad_phase_table_grows_it_and_every_pair_is_still_pushed_apart()
+    {
+        var w = new PhysicsScene();
+        w.Physics.Gravity = Vector3.Zero;
+        var tree = w.Physics.world.DynamicTree;
+        Assert.Equal(EngineBodies.PairSlots, tree.HashSetInfo.TotalSize);
+        // Fifty balls dropped into one spot: every one overlaps every other, over 1,200 pairs.
+        var balls = new List<RigidBody>();
+        for (int i = 0; i < 50; i++) balls.Add(w.Sphere(new Vector3(i % 5 * 0.02f, i / 5 % 5 * 0.02f, i / 25 * 0.02f), name: $"ball {i}"));
+        w.Step();
+        Assert.True(tree.HashSetInfo.Count > EngineBodies.PairSlots / 2, $"{tree.HashSetInfo.Count} pairs");
+        Assert.True(tree.HashSetInfo.TotalSize > EngineBodies.PairSlots);
+        w.Step(300);
+        for (int i = 0; i < balls.Count; i++)
+            for (int j = i + 1; j < balls.Count; j++)
+                Assert.True(Vector3.Distance(balls[i].Node.Position, balls[j].Node.Position) > 0.9f, $"balls {i} and {j} still inside each other");
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
+    public void A_body_a_script_moves_a_little_every_step_keeps_its_floor_and_meets_the_wall_it_is_walked_into()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var wall = w.StaticBox("wall", new Vector3(3f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
+        var box = w.Box(new Vector3(0f, 0.5f, 0f));
+        var hits = box.Node.AddComponent<Recorder>();
+        w.Step(50);
+        hits.Collisions.Clear();
+        // Two centimetres and a slight lean each step, as a script leans the motorbike: far past the padded box
+        // the broad phase first filed the box with.
+        for (int i = 0; i < 150; i++)
+        {
+            var p = box.Node.Position;
+            box.Node.Position = p with { X = p.X + 0.02f };
+            box.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.02f * MathF.Sin(i * 0.3f));
+            w.Step();
+            Assert.True(box.Node.Position.Y > 0.4f, $"fell through the floor at x {box.Node.Position.X}");
+        }
+        Assert.Contains(hits.Collisions, c => c.Other == wall);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
     public void A_body_put_under_another_mid_ride_joins_its_object_and_collides_again_once_taken_out()
     {
         var w = new PhysicsScene();

@@ -62,7 +62,12 @@ public sealed class GarageTests
         public (bool Select, bool Selected, bool Unlock, bool Customize) Elements =>
             (Garage.selectButton!.ActiveSelf, Garage.selectedButton!.ActiveSelf, Garage.unlockButton!.ActiveSelf, Garage.customizeBikeBtn!.Interactable);
 
-        public void Dispose() => Directory.Delete(Folder, true);
+        public void Dispose()
+        {
+            // The scene saves on the store's writer thread: wait for it before the folder goes.
+            Scene.Prefs.Dispose();
+            Directory.Delete(Folder, true);
+        }
     }
 
     [Fact]

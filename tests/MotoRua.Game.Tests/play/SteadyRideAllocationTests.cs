@@ -1,3 +1,4 @@
+using MotoRua.Engine;
 using MotoRua.TownRide;
 
 namespace MotoRua.Game.Tests;
@@ -11,8 +12,8 @@ public sealed class SteadyRideAllocationTests
     {
         // The script's first round (a crash and a recovery in it) grows the game's lists and the physics'
         // bookkeeping once; the second rides other streets, crashes again and stands up again, and must allocate
-        // nothing on the game's thread. The bests stay in memory: beating one writes its file, which opens a handle.
-        var (host, input, prefs) = ScriptedTownRide.Start(seed: 11, prefsInMemory: true);
+        // nothing on the game's thread, the bests it beats saved to disk included.
+        var (host, input, prefs) = ScriptedTownRide.Start(seed: 11);
         try
         {
             var status = host.Scene.FindFirst<MotoInstantiate>()!.moto!.motoStatus!;
@@ -21,6 +22,9 @@ public sealed class SteadyRideAllocationTests
                 ScriptedTownRide.Script(input, frame);
                 host.Tick(ScriptedTownRide.Frame);
             }
+            // Forgotten bests, so the second round's stunts beat them and each is saved within a second.
+            int motorbike = MenuGarage.Instance!.GetCurrentMotorbike.ID;
+            foreach (var measure in Enum.GetValues<StuntMeasure>()) host.Scene.Prefs.DeleteKey(PrefKeys.Best(motorbike, measure).Key);
             bool crashed = false, rodeOn = false;
             long allocated = 0;
             int allocatingFrames = 0, first = -1;
@@ -37,6 +41,10 @@ public sealed class SteadyRideAllocationTests
             }
             Assert.True(crashed && rodeOn, "the second round never threw the rider off and seated them again");
             Assert.True(allocated == 0, $"{allocated} B in {allocatingFrames} frames of the second round, the first at frame {first}");
+            // What the round beat reached the disk meanwhile (the store is not closed yet).
+            host.Scene.Prefs.Flush();
+            var stored = new PreferenceStore(prefs, Log.CreateCapturing());
+            Assert.Contains(Enum.GetValues<StuntMeasure>(), m => stored.GetFloat(PrefKeys.Best(motorbike, m).Key) > 0f);
         }
         finally
         {

@@ -44,7 +44,12 @@ public sealed class CustomisationTests
                 c.wheels = new WheelClass { wheelName = "Rodas", wheels = wheels, currentWheelPaint = 2 };
             }), Vector3.Zero, Quaternion.Identity).GetComponent<VehicleCustomization>()!;
 
-        public void Dispose() => Directory.Delete(Folder, true);
+        public void Dispose()
+        {
+            // The scene saves on the store's writer thread: wait for it before the folder goes.
+            Scene.Prefs.Dispose();
+            Directory.Delete(Folder, true);
+        }
     }
 
     private static Color Slot(VehicleCustomization c, string node, int slot) => c.Node.Find(node)!.GetComponent<MeshRenderer>()!.MaterialFor(slot).Color;
