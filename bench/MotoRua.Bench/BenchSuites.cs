@@ -29,7 +29,7 @@ public static class BenchSuites
         new("render", "[quality]: the whole window frame against a bare raylib loop (needs a display)", RenderBench),
         new("scenario", "ride: rides the test ground headless, one JSON line of figures",
             args => args is ["ride", ..] ? RideScenario.Run() : Usage($"unknown scenario '{string.Join(' ', args)}'")),
-        new("ride-steps", "[seed] [--no-traffic] [--menu S] [--no-warm-up] [--stages] [--timeline FILE]: the whole fixed step riding in town from launch, one JSON line (cold/warm mean, p99, bytes per frame)",
+        new("ride-steps", "[seed] [--no-traffic] [--menu S] [--no-warm-up] [--stages] [--timeline FILE] [--whole-ride]: the whole fixed step riding in town from launch, one JSON line (cold/warm mean, p99, bytes per frame)",
             RideSteps.Run),
         new("traffic", "[seed] [--no-traffic]: the town's traffic at its cap during the scripted ride, one JSON line (vehicles' frame cost, fixed step mean/p99, bytes per frame)",
             TrafficBench.Run),

@@ -30,7 +30,8 @@ public static class RideSteps
     /// before riding; default: until the warm-up ride is done) [--no-warm-up] (the game without its warm-up)
     /// [--stages] (then where the warm steps' time goes, on average and in the slowest 1 %) [--timeline FILE] (the
     /// cold steps one by one with what the runtime compiled meanwhile, and their excess split by 100 steps)
-    /// [--list-allocations] (then each counted step that allocated, with its bytes).
+    /// [--list-allocations] (then each counted step that allocated, with its bytes) [--whole-ride] (then where
+    /// every step's time goes, by windows of two seconds: what changes between the cold and the warm steps).
     /// Run it in a fresh process: the cold figure is the first ride of the process.
     /// </summary>
     public static int Run(string[] args)
@@ -40,6 +41,7 @@ public static class RideSteps
         bool warmUp = !args.Contains("--no-warm-up");
         bool stages = args.Contains("--stages");
         bool listAllocations = args.Contains("--list-allocations");
+        bool wholeRide = args.Contains("--whole-ride");
         int menuAt = Array.IndexOf(args, "--menu");
         double? menuSeconds = menuAt >= 0 && menuAt + 1 < args.Length && double.TryParse(args[menuAt + 1], CultureInfo.InvariantCulture, out double m) && m >= 0 ? m : null;
         if (menuAt >= 0 && menuSeconds == null) throw new ArgumentException("--menu needs a number of seconds");
@@ -69,6 +71,7 @@ public static class RideSteps
             int scripted = -1;
             var split = stages ? new StepSplit(scene, WarmSteps) : null;
             var coldSplit = timeline != null ? new StepSplit(scene, ColdSteps) : null;
+            var rideSplit = wholeRide ? new StepSplit(scene, TotalSteps) : null;
             var pace = Stopwatch.StartNew();
             for (int step = 0; step < TotalSteps; step++)
             {
@@ -85,14 +88,15 @@ public static class RideSteps
                 if (step < ColdSteps)
                 {
                     timeline?.EndStep(us);
-                    coldSplit?.Add(scene, us);
+                    coldSplit?.Add(scene, step, us);
                     cold.Add(us);
                 }
                 else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
-                    split?.Add(scene, us);
+                    split?.Add(scene, step, us);
                 }
+                rideSplit?.Add(scene, step, us);
                 if (step >= RoundSteps)
                 {
                     bytes += allocated;
@@ -113,6 +117,7 @@ public static class RideSteps
             split?.Print();
             timeline?.Report(args[timelineAt + 1], warmMean);
             coldSplit?.PrintWindows(100);
+            rideSplit?.PrintWindows(200);
             return 0;
         }
         finally

@@ -68,12 +68,21 @@ public sealed partial class PhysicsWorld
         return order;
     }
 
+    /// <summary>The trigger pairs kept after the last step.</summary>
+    internal int TriggerPairCount => previousPairs.Count;
+
     private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
 
     private static bool Moved(Collider c) => c.attached is { } rb ? rb.movedThisStep : false;
 
+    // The scene's hearing version the pairs were found for: when it moves on, every body is probed again, since a
+    // pair nobody heard was never kept.
+    private int pairsHeardAt = -1;
+
     private void UpdateTriggers()
     {
+        bool probeAll = pairsHeardAt != scene.triggerHearingVersion;
+        pairsHeardAt = scene.triggerHearingVersion;
         currentPairs.Clear();
         currentKeys.Clear();
         foundPairs.Clear();
@@ -87,7 +96,7 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     var rb = bodies[i];
-                    if (rb.movedThisStep && rb.hasShapes) ProbeBody(rb);
+                    if ((rb.movedThisStep || probeAll) && rb.hasShapes) ProbeBody(rb);
                 }
                 for (int i = 0; i < movedStaticTriggers.Count; i++) Probe(movedStaticTriggers[i]);
             }
@@ -98,7 +107,7 @@ public sealed partial class PhysicsWorld
             int f = 0;
             foreach (var p in previousPairs)
             {
-                if (p.Trigger.holder == null || p.Other.holder == null || Moved(p.Trigger) || Moved(p.Other)
+                if (probeAll || p.Trigger.holder == null || p.Other.holder == null || Moved(p.Trigger) || Moved(p.Other)
                     || (movedStaticTriggers.Count > 0 && movedStaticTriggers.Contains(p.Trigger))) continue;
                 while (f < order.Length && found[order[f]].Key < p.Key) currentPairs.Add(found[order[f++]]);
                 currentPairs.Add(p);
@@ -246,6 +255,7 @@ public sealed partial class PhysicsWorld
         // carried by a body also feels the scenery it is moved into (a part scraping the road).
         if (other.attached == null && trigger.attached == null) return;
         if (trigger.group != 0 && trigger.group == other.group) return;
+        if (!Kept(trigger, other)) return;
         long key = Key(trigger, other);
         if (currentKeys.Contains(key)) return;
         var ba = shape.RigidBody;
@@ -254,6 +264,49 @@ public sealed partial class PhysicsWorld
         if (!(o.attached == null && o.sceneryBox.Holds(box)) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
         foundPairs.Add(new TriggerPair(key, trigger, other));
+    }
+
+    /// <summary>
+    /// Whether the pair is kept: some trigger callback on either side hears it, or neither side has any (one added
+    /// later then hears the overlap going on, as it would have). A pair that only callbacks hearing other tags are
+    /// about is not tested at all; should it come to be heard (a tag changed, a callback added), it starts afresh.
+    /// </summary>
+    private bool Kept(Collider trigger, Collider other)
+    {
+        if (Hears(trigger, other) || Hears(other, trigger)) return true;
+        return !Listens(trigger) && !Listens(other);
+    }
+
+    private static bool Listens(Collider c) => c.hearsAll || c.hearsTag != null;
+
+    /// <summary>Whether a trigger callback on <paramref name="c"/>'s object or its body's hears <paramref name="from"/>.</summary>
+    private bool Hears(Collider c, Collider from)
+    {
+        if (c.hearingVersion != scene.triggerHearingVersion || c.hearingBody != c.attached) WorkOutHearing(c);
+        return c.hearsAll || (c.hearsTag != null && c.hearsTag == from.Node.Tag);
+    }
+
+    private void WorkOutHearing(Collider c)
+    {
+        c.hearingVersion = scene.triggerHearingVersion;
+        c.hearingBody = c.attached;
+        c.hearsAll = false;
+        c.hearsTag = null;
+        ListenOn(c, c.Node);
+        if (c.attached?.Node is { } owner && owner != c.Node) ListenOn(c, owner);
+    }
+
+    private static void ListenOn(Collider c, Node node)
+    {
+        var list = node.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (comp.destroyed || !ComponentOverrides.Of(comp.GetType()).Trigger) continue;
+            // Two callbacks after different tags hear more than one tag: counted as hearing all, the delivery sorts them.
+            if (comp.TriggerTag is not { } tag || (c.hearsTag != null && c.hearsTag != tag)) c.hearsAll = true;
+            else c.hearsTag = tag;
+        }
     }
 
     /// <summary>A collider leaving the world leaves its triggers too: the other side hears the exit.</summary>
@@ -321,5 +374,9 @@ public sealed partial class PhysicsWorld
     private static readonly Action<Component, Collider> TriggerEnter = static (c, o) => c.OnTriggerEnter(o);
     private static readonly Action<Component, Collider> TriggerStay = static (c, o) => c.OnTriggerStay(o);
     private static readonly Action<Component, Collider> TriggerExit = static (c, o) => c.OnTriggerExit(o);
-    private static readonly Action<Component, (Action<Component, Collider> Call, Collider With)> TriggerCall = static (c, a) => a.Call(c, a.With);
+    private static readonly Action<Component, (Action<Component, Collider> Call, Collider With)> TriggerCall = static (c, a) =>
+    {
+        if (c.TriggerTag is { } tag && a.With.Node.Tag != tag) return;
+        a.Call(c, a.With);
+    };
 }

@@ -41,6 +41,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = KeepsPair;
+        // The engine re-inserts one leaf of its tree each step to keep it balanced, cycling through thousands of
+        // pieces of scenery that were filed balanced and never move (about 5 µs a step); what moves is re-filed
+        // as it moves anyway. Over a five-minute ride the broad phase costs no more without it.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         EngineBodies.SizePairTable(world);
         Array.Fill(layerCollisions, -1);
         EngineBodies.ReserveIslandSearch();
@@ -197,6 +201,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     /// <summary>The last step's time in each of the solver's phases, milliseconds (names: <see cref="World.Timings"/>).</summary>
     internal ReadOnlySpan<double> SolverTimings => world.DebugTimings;
+
+    /// <summary>The last step's time in each part of the broad phase, milliseconds (names: <see cref="DynamicTree.Timings"/>).</summary>
+    internal ReadOnlySpan<double> BroadPhaseTimings => world.DynamicTree.DebugTimings;
 
     private void Lap(StepPhase phase, ref long mark)
     {

@@ -591,12 +591,9 @@ public sealed class RigidBody : Component
             }
             else
             {
-                // Through the property setters: they drop the cached contacts, whose points are kept in body space and
-                // would jump round a turned body (a steered wheel turned back by its spin each step).
-                // The turn straight into the data, then the move through the setter: the engine re-files the body's
-                // shapes in its tree once for both, not once for each.
-                b.Data.Orientation = rot;
-                b.Position = pos;
+                // As the property setters do: the cached contacts go, whose points are kept in body space and would
+                // jump round a turned body (a steered wheel turned back by its spin each step).
+                Teleport.Move(b, pos, rot);
             }
             b.SetActivationState(true);
             movedThisStep = true;

@@ -80,6 +80,12 @@ public abstract class Component
     /// <summary>A collider of this object started touching another.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>
+    /// When set, the trigger callbacks below hear only colliders whose object bears this tag, so the physics need not
+    /// test trigger pairs that nothing hears. Fixed for the component's life.
+    /// </summary>
+    protected internal virtual string? TriggerTag => null;
+
     /// <summary>Another collider entered a trigger of this object, or this object entered a trigger.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 

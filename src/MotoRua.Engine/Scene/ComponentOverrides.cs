@@ -4,7 +4,7 @@ using System.Reflection;
 namespace MotoRua.Engine;
 
 /// <summary>Which per-frame callbacks (and the collision and trigger-stay callbacks) a component type overrides, found once per type.</summary>
-internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool CollisionEnter, bool TriggerStay)
+internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate, bool LateUpdate, bool CollisionEnter, bool TriggerStay, bool Trigger)
 {
     private static readonly ConcurrentDictionary<Type, ComponentOverrides> Cache = new();
 
@@ -13,7 +13,9 @@ internal readonly record struct ComponentOverrides(bool Update, bool FixedUpdate
         Overrides(t, nameof(Component.FixedUpdate)),
         Overrides(t, nameof(Component.LateUpdate)),
         Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision)),
-        Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))));
+        Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider)),
+        Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider)) || Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))
+            || Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))));
 
     private static bool Overrides(Type t, string name, params Type[] parameters)
     {

@@ -42,7 +42,19 @@ public sealed class Node
     public string Name { get; set; }
 
     /// <summary>The object's tag ("Untagged" by default); the scene finds objects by it.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            // Who hears a trigger may hang on the tag.
+            Scene.triggerHearingVersion++;
+        }
+    }
+
+    private string tag = "Untagged";
 
     /// <summary>The object's layer, 0..31.</summary>
     public int Layer

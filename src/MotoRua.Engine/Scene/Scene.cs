@@ -43,6 +43,9 @@ public sealed partial class Scene
     // Goes up whenever a node changes parent: the physics regroups its bodies only then.
     internal int hierarchyVersion;
 
+    /// <summary>Bumped whenever a trigger callback comes or goes or a tag changes: who hears which trigger pair may have changed.</summary>
+    internal int triggerHearingVersion;
+
     private readonly PreferenceStore? prefs;
 
     /// <summary>A scene with its own clock, current on the caller's flow of control from now on; the log defaults to the console.</summary>
@@ -483,6 +486,7 @@ public sealed partial class Scene
             Call(c, static x => x.OnDisable(), "OnDisable");
         }
         c.destroyed = true;
+        if (ComponentOverrides.Of(c.GetType()).Trigger) triggerHearingVersion++;
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
     }
 
@@ -495,7 +499,9 @@ public sealed partial class Scene
         using var entered = Enter();
         c.Node = node;
         node.components.Add(c);
-        if (ComponentOverrides.Of(c.GetType()).TriggerStay) node.triggerStayHearers++;
+        var overrides = ComponentOverrides.Of(c.GetType());
+        if (overrides.TriggerStay) node.triggerStayHearers++;
+        if (overrides.Trigger) triggerHearingVersion++;
         if (node.activeInHierarchy) Activate(c);
         return c;
     }

@@ -18,16 +18,13 @@ public sealed class AIOtimization : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.Node.Tag == TrafficPlayer.Tag) SetAll(true);
-    }
+    protected override string TriggerTag => TrafficPlayer.Tag;
 
     /// <inheritdoc/>
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.Node.Tag == TrafficPlayer.Tag) SetAll(false);
-    }
+    protected override void OnTriggerEnter(Collider other) => SetAll(true);
+
+    /// <inheritdoc/>
+    protected override void OnTriggerExit(Collider other) => SetAll(false);
 
     private void SetAll(bool active)
     {

@@ -163,6 +163,9 @@ public sealed class AIVehicle : Component
     }
 
     /// <inheritdoc/>
+    protected override string TriggerTag => TrafficPlayer.Tag;
+
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsPlayer(other)) return;
@@ -177,7 +180,6 @@ public sealed class AIVehicle : Component
 
     private bool IsPlayer(Collider other)
     {
-        if (other.Node.Tag != TrafficPlayer.Tag) return false;
         player = TrafficPlayer.Refresh(Scene, player);
         return other.Node == player;
     }

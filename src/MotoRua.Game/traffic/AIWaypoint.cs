@@ -16,9 +16,12 @@ public sealed class AIWaypoint : Component
     private bool reportedDeadEnd;
 
     /// <inheritdoc/>
+    protected override string TriggerTag => AIVehicle.Tag;
+
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Tag != AIVehicle.Tag || other.Node.GetComponent<AIVehicle>() is not { } vehicle) return;
+        if (other.Node.GetComponent<AIVehicle>() is not { } vehicle) return;
         if (vehicle.LookAt != Node) return;
         if (nextWaypoint.Length == 0)
         {

@@ -9,9 +9,11 @@ namespace MotoRua.Game;
 public sealed class Multa : Component
 {
     /// <inheritdoc/>
+    protected override string TriggerTag => TrafficPlayer.Tag;
+
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Tag != TrafficPlayer.Tag) return;
         if (Node.GetComponentInParent<TrafficLights>() is not { canPay: true } lights) return;
         lights.canPay = false;
         Scene.FindFirst<FineNotice>()?.Fine();

@@ -104,6 +104,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_body_a_script_moves_a_little_every_step_keeps_its_floor_and_meets_the_wall_it_is_walked_into()
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var wall = w.StaticBox("wall", new Vector3(3f, 1f, 0f), new Vector3(0.2f, 2f, 4f));
+        var box = w.Box(new Vector3(0f, 0.5f, 0f));
+        var hits = box.Node.AddComponent<Recorder>();
+        w.Step(50);
+        hits.Collisions.Clear();
+        // Two centimetres and a slight lean each step, as a script leans the motorbike: far past the padded box
+        // the broad phase first filed the box with.
+        for (int i = 0; i < 150; i++)
+        {
+            var p = box.Node.Position;
+            box.Node.Position = p with { X = p.X + 0.02f };
+            box.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.02f * MathF.Sin(i * 0.3f));
+            w.Step();
+            Assert.True(box.Node.Position.Y > 0.4f, $"fell through the floor at x {box.Node.Position.X}");
+        }
+        Assert.Contains(hits.Collisions, c => c.Other == wall);
+        Assert.Equal(0, w.Errors);
+    }
+
+    [Fact]
     public void A_body_put_under_another_mid_ride_joins_its_object_and_collides_again_once_taken_out()
     {
         var w = new PhysicsScene();
