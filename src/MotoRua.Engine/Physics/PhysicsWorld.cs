@@ -41,6 +41,10 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = KeepsPair;
+        // The engine re-inserts one leaf of its tree each step to keep it balanced, cycling through thousands of
+        // pieces of scenery that were filed balanced and never move (about 5 µs a step); what moves is re-filed
+        // as it moves anyway. Over a five-minute ride the broad phase costs no more without it.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         EngineBodies.SizePairTable(world);
         Array.Fill(layerCollisions, -1);
         EngineBodies.ReserveIslandSearch();
