@@ -281,8 +281,9 @@ public sealed partial class PhysicsWorld
         if (currentKeys.Contains(key)) return;
         var ba = shape.RigidBody;
         var bb = b.RigidBody;
-        // A box of scenery is asked first whether it holds the shape's bounds, a fraction of the general test.
-        if (!(o.attached == null && o.sceneryBox.Holds(box)) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        // A box of scenery is asked first whether it holds the shape's bounds or surely meets its box, a fraction of the
+        // general test.
+        if (!(o.attached == null && (o.sceneryBox.Holds(box) || o.sceneryBox.SurelyMeets(shape))) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
         foundPairs.Add(new TriggerPair(key, trigger, other));
     }
