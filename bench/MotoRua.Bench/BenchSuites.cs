@@ -37,7 +37,7 @@ public static class BenchSuites
             ReplayBench.Run),
         new("sounds", "OUTDIR: writes the synthesised motorbike sounds as WAV files", SoundExport.Run),
         new("startup", "[EXE] [runs]: launch to the first presented menu frame (needs a display)", StartupTime.Run),
-        new("town-frames", "[quality] [frames] [--no-traffic] [--list-allocations]: the scripted town ride in the window (crash and recovery included) with its traffic at the cap, or empty: frame times, bytes per frame round by round (needs a display)", TownFrames.Run),
+        new("town-frames", "[quality] [frames] [--no-traffic] [--list-allocations] [--seed N]: the scripted town ride in the window (crash and recovery included) with its traffic at the cap, or empty: frame times, bytes per frame round by round (needs a display)", TownFrames.Run),
         new("menu-frames", "[frames] [--no-warm-up]: the home page in the window after launch, warm-up ride behind it: bytes per frame span by span, when the last allocation was (needs a display)", MenuFrames.Run),
         new("net", "[--floor]: the room server relaying 160 clients against a bare LiteNetLib relay (and a plain socket relay), one JSON line", NetBench.Run),
         new("net-server", "ours|bare|floor: the server side of net, started by it", NetBench.RunServer),

@@ -19,7 +19,7 @@ public static class TownFrames
     private const float TrafficWarmSeconds = 40f;
     private static readonly float RoundSeconds = ScriptedTownRide.Round * ScriptedTownRide.Frame;
 
-    /// <summary>Arguments: [quality 0..2] [frames] [--no-traffic] [--list-allocations]; needs a display.</summary>
+    /// <summary>Arguments: [quality 0..2] [frames] [--no-traffic] [--list-allocations] [--seed N] (default 7); needs a display.</summary>
     public static int Run(string[] args)
     {
         if (!Display.CanOpen(out string why))
@@ -30,7 +30,11 @@ public static class TownFrames
         int quality = args.Length > 0 && int.TryParse(args[0], out int q) ? Math.Clamp(q, 0, 2) : 1;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 300 ? f : 1500;
         bool traffic = !args.Contains("--no-traffic");
-        var (host, input, prefs) = ScriptedTownRide.Start(7, menuStay: h =>
+        int seedAt = Array.IndexOf(args, "--seed");
+        int seed = 7;
+        if (seedAt >= 0 && (seedAt + 1 >= args.Length || !int.TryParse(args[seedAt + 1], CultureInfo.InvariantCulture, out seed)))
+            throw new ArgumentException("--seed needs a whole number");
+        var (host, input, prefs) = ScriptedTownRide.Start(seed, menuStay: h =>
         {
             h.Settings!.indexQuality = quality;
             h.Settings.Apply();

@@ -31,12 +31,10 @@ public abstract class Collider : Component
     internal BoxFrame sceneryBox;
     internal Action? onStaticMoved;
 
-    // Who hears this collider's trigger pairs, as last worked out (for the scene's hearing version and this body):
-    // some callback hears every collider, or only those bearing one tag.
+    // Who hears this collider's trigger pairs, as last worked out (for the scene's hearing version and this body).
+    internal TriggerHearing hearing;
     internal int hearingVersion = -1;
     internal RigidBody? hearingBody;
-    internal bool hearsAll;
-    internal string? hearsTag;
 
     // Pose of the collider inside its body's frame (before the centre-of-mass offset).
     internal Vector3 bodyLocalPosition;

@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other);
 
-    /// <summary>A piece of scenery near a moving body, with its bounds (scenery stays put while it is kept).</summary>
-    private readonly record struct NearShape(RigidBodyShape Shape, Collider Collider, JBoundingBox Bounds);
+    /// <summary>A piece of scenery near a moving body, with its bounds and hearing (both stay put while it is kept).</summary>
+    private readonly record struct NearShape(RigidBodyShape Shape, Collider Collider, JBoundingBox Bounds, TriggerHearing Hearing);
 
     // The scenery near each moving body, one stretch per body (its triggers, then its solids), in one list for all
     // so that keeping it allocates nothing once the list has grown. A body looking around again appends a new
@@ -35,13 +35,47 @@ public sealed partial class PhysicsWorld
     private const int NearbyRoom = 8192;
     private int nearbyLive;
 
-    /// <summary>A shape of a body in the world this step, with its bounds.</summary>
-    private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds);
+    /// <summary>A shape of a body in the world this step, with its bounds and its collider's hearing.</summary>
+    private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds, TriggerHearing Hearing);
 
-    // Every body's trigger shapes and solid shapes this step: a moving trigger is tested against the solids, a
-    // moving solid against the triggers.
-    private readonly List<BodyShape> bodyTriggers = new(128);
-    private readonly List<BodyShape> bodySolids = new(256);
+    /// <summary>A stretch of shapes whose colliders are heard alike.</summary>
+    private readonly record struct HearingRun(TriggerHearing Hearing, int Start, int Count);
+
+    // Every body's trigger shapes and solid shapes this step, grouped by hearing, so that a moving collider skips
+    // whole groups it can form no kept pair with (a car's box and the other cars' stopping zones): a moving trigger is
+    // tested against the solids, a moving solid against the triggers.
+    private readonly BodyShapes bodyTriggers = new();
+    private readonly BodyShapes bodySolids = new();
+
+    private sealed class BodyShapes
+    {
+        private readonly List<BodyShape> taken = new(256);
+        public readonly List<BodyShape> Grouped = new(256);
+        public readonly List<HearingRun> Runs = new(16);
+
+        public void Clear() => taken.Clear();
+
+        public void Add(in BodyShape shape) => taken.Add(shape);
+
+        /// <summary>Orders the shapes taken by hearing, in the order each hearing first came, and lists the stretches.</summary>
+        public void Group()
+        {
+            Grouped.Clear();
+            Runs.Clear();
+            var all = CollectionsMarshal.AsSpan(taken);
+            for (int i = 0; i < all.Length; i++)
+            {
+                var hearing = all[i].Hearing;
+                bool seen = false;
+                foreach (var run in Runs) seen |= run.Hearing == hearing;
+                if (seen) continue;
+                int start = Grouped.Count;
+                for (int j = i; j < all.Length; j++)
+                    if (all[j].Hearing == hearing) Grouped.Add(all[j]);
+                Runs.Add(new HearingRun(hearing, start, Grouped.Count - start));
+            }
+        }
+    }
 
     private long[] sortKeys = new long[512];
     private int[] sortOrder = new int[512];
@@ -83,6 +117,8 @@ public sealed partial class PhysicsWorld
     {
         bool probeAll = pairsHeardAt != scene.triggerHearingVersion;
         pairsHeardAt = scene.triggerHearingVersion;
+        // The scenery kept around each body carries its hearing: looked up again.
+        if (probeAll) sceneryVersion++;
         currentPairs.Clear();
         currentKeys.Clear();
         foundPairs.Clear();
@@ -93,6 +129,8 @@ public sealed partial class PhysicsWorld
                 bodyTriggers.Clear();
                 bodySolids.Clear();
                 for (int i = 0; i < bodies.Count; i++) TakeBounds(bodies[i]);
+                bodyTriggers.Group();
+                bodySolids.Group();
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     var rb = bodies[i];
@@ -131,7 +169,7 @@ public sealed partial class PhysicsWorld
             {
                 var shape = c.shapes[s];
                 var b = shape.WorldBoundingBox;
-                (c.IsTrigger ? bodyTriggers : bodySolids).Add(new BodyShape(rb, c, shape, b));
+                (c.IsTrigger ? bodyTriggers : bodySolids).Add(new BodyShape(rb, c, shape, b, HearingOf(c)));
                 bounds = any ? JBoundingBox.CreateMerged(bounds, b) : b;
                 any = true;
             }
@@ -162,17 +200,25 @@ public sealed partial class PhysicsWorld
         for (int j = 0; j < mine.Count; j++)
         {
             var c = mine[j];
+            var hearing = HearingOf(c);
             var near = c.IsTrigger ? solidsNear : triggersNear;
-            var theirs = CollectionsMarshal.AsSpan(c.IsTrigger ? bodySolids : bodyTriggers);
+            var others = c.IsTrigger ? bodySolids : bodyTriggers;
+            var theirs = CollectionsMarshal.AsSpan(others.Grouped);
+            var runs = CollectionsMarshal.AsSpan(others.Runs);
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
                 for (int k = 0; k < near.Length; k++)
-                    if (!JBoundingBox.Disjoint(near[k].Bounds, box)) Consider(c, shape, box, near[k].Shape, near[k].Collider);
-                // Shapes of the body itself never pair with it.
-                for (int k = 0; k < theirs.Length; k++)
-                    if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider);
+                    if (TriggerHearing.Keep(hearing, near[k].Hearing) && !JBoundingBox.Disjoint(near[k].Bounds, box))
+                        Consider(c, shape, box, near[k].Shape, near[k].Collider);
+                foreach (var run in runs)
+                {
+                    if (!TriggerHearing.Keep(hearing, run.Hearing)) continue;
+                    // Shapes of the body itself never pair with it.
+                    for (int k = run.Start; k < run.Start + run.Count; k++)
+                        if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider);
+                }
             }
         }
     }
@@ -192,7 +238,7 @@ public sealed partial class PhysicsWorld
             bool triggersNow = pass == 0;
             for (int k = 0; k < candidates.Count; k++)
                 if (candidates[k] is RigidBodyShape shape && ColliderShape.Owner(shape) is { attached: null } o && o.IsTrigger == triggersNow)
-                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox));
+                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox, HearingOf(o)));
             if (triggersNow) rb.nearTriggers = nearby.Count - rb.nearStart;
         }
         rb.nearSolids = nearby.Count - rb.nearStart - rb.nearTriggers;
@@ -267,36 +313,25 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the pair is kept: some trigger callback on either side hears it, or neither side has any (one added
-    /// later then hears the overlap going on, as it would have). A pair that only callbacks hearing other tags are
-    /// about is not tested at all; should it come to be heard (a tag changed, a callback added), it starts afresh.
+    /// Whether the pair is kept (see <see cref="TriggerHearing.Keep"/>). A pair that only callbacks hearing other tags
+    /// are about is not tested at all; should it come to be heard (a tag changed, a callback added), it starts afresh.
     /// </summary>
-    private bool Kept(Collider trigger, Collider other)
+    private bool Kept(Collider trigger, Collider other) => TriggerHearing.Keep(HearingOf(trigger), HearingOf(other));
+
+    private TriggerHearing HearingOf(Collider c)
     {
-        if (Hears(trigger, other) || Hears(other, trigger)) return true;
-        return !Listens(trigger) && !Listens(other);
+        if (c.hearingVersion != scene.triggerHearingVersion || c.hearingBody != c.attached)
+        {
+            c.hearingVersion = scene.triggerHearingVersion;
+            c.hearingBody = c.attached;
+            var (all, tag) = ListenOn(c.Node, false, null);
+            if (c.attached?.Node is { } owner && owner != c.Node) (all, tag) = ListenOn(owner, all, tag);
+            c.hearing = new TriggerHearing(all, tag, c.Node.Tag);
+        }
+        return c.hearing;
     }
 
-    private static bool Listens(Collider c) => c.hearsAll || c.hearsTag != null;
-
-    /// <summary>Whether a trigger callback on <paramref name="c"/>'s object or its body's hears <paramref name="from"/>.</summary>
-    private bool Hears(Collider c, Collider from)
-    {
-        if (c.hearingVersion != scene.triggerHearingVersion || c.hearingBody != c.attached) WorkOutHearing(c);
-        return c.hearsAll || (c.hearsTag != null && c.hearsTag == from.Node.Tag);
-    }
-
-    private void WorkOutHearing(Collider c)
-    {
-        c.hearingVersion = scene.triggerHearingVersion;
-        c.hearingBody = c.attached;
-        c.hearsAll = false;
-        c.hearsTag = null;
-        ListenOn(c, c.Node);
-        if (c.attached?.Node is { } owner && owner != c.Node) ListenOn(c, owner);
-    }
-
-    private static void ListenOn(Collider c, Node node)
+    private static (bool All, string? Tag) ListenOn(Node node, bool all, string? tag)
     {
         var list = node.components;
         for (int i = 0; i < list.Count; i++)
@@ -304,9 +339,10 @@ public sealed partial class PhysicsWorld
             var comp = list[i];
             if (comp.destroyed || !ComponentOverrides.Of(comp.GetType()).Trigger) continue;
             // Two callbacks after different tags hear more than one tag: counted as hearing all, the delivery sorts them.
-            if (comp.TriggerTag is not { } tag || (c.hearsTag != null && c.hearsTag != tag)) c.hearsAll = true;
-            else c.hearsTag = tag;
+            if (comp.TriggerTag is not { } t || (tag != null && tag != t)) all = true;
+            else tag = t;
         }
+        return (all, tag);
     }
 
     /// <summary>A collider leaving the world leaves its triggers too: the other side hears the exit.</summary>

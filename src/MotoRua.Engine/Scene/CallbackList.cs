@@ -6,7 +6,10 @@ namespace MotoRua.Engine;
 /// </summary>
 internal sealed class CallbackList(CallbackKind kind)
 {
-    internal Component?[] items = new Component?[64];
+    // Room for a town's worth from the start: removals leave holes until the pass is over, so a frame in which
+    // traffic is parked and spawned again counts the leavers and the newcomers both, and a list at its room grew
+    // (2 KB) minutes into a ride.
+    internal Component?[] items = new Component?[512];
     internal int count;
     private int holes;
 

@@ -98,4 +98,31 @@ public class TriggerHearingTests
         w.Step(5);
         Assert.Equal((0, 5), (late.Enters, late.Stays));
     }
+
+    [Fact]
+    public void A_zone_carried_by_a_car_pairs_only_with_the_bodies_someone_hears_among_bodies_of_every_kind()
+    {
+        var w = new PhysicsScene();
+        // A car whose stopping zone, a trigger ahead of it, only its driver's rider-only callback hears.
+        var car = Car(w, -6f, "AI");
+        var riders = car.Node.AddComponent<RiderRecorder>();
+        var zoneNode = w.Scene.CreateNode("stopping zone", car.Node);
+        zoneNode.LocalPosition = new Vector3(6f, 0f, 0f);
+        var zone = zoneNode.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(8f, 1f, 1f);
+        zone.IsTrigger = true;
+        // In the zone: another car like it, a quiet body, the rider, and a body hearing every trigger.
+        Car(w, -2f, "AI").Node.AddComponent<RiderRecorder>();
+        Car(w, 0f);
+        var rider = Car(w, 1.5f, Rider);
+        var hearsAll = Car(w, 3f).Node.AddComponent<ContactTests.Recorder>();
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(0f, 0f, 0.01f);
+        w.Step(3);
+        Assert.Equal(1, riders.Enters);
+        Assert.Same(rider.Node.GetComponent<BoxCollider>(), riders.LastOther);
+        Assert.Equal((1, 2), (hearsAll.Enters, hearsAll.Stays));
+        Assert.Same(zone, hearsAll.LastOther);
+        // Only the rider-only callback is about the quiet body and the other car, and it hears neither: not kept.
+        Assert.Equal(2, w.Physics.TriggerPairCount);
+    }
 }
