@@ -20,7 +20,9 @@ public sealed partial class Animator : Component
     private LayerRun[] layers = [];
     private readonly Node?[] bones = new Node?[Avatar.BoneCount];
     private readonly Pose pose = new();
-    private readonly Stack<Pose> sparePoses = new();
+    // Made up front: a crossfade between two blends holds four at once, and one first needed mid-ride (400 B)
+    // was the animation stage's only allocation.
+    private readonly Stack<Pose> sparePoses = SparePoses(4);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     private struct LayerRun
@@ -344,6 +346,14 @@ public sealed partial class Animator : Component
     internal Pose RentPose() => sparePoses.Count > 0 ? sparePoses.Pop() : new Pose();
 
     internal void ReturnPose(Pose p) => sparePoses.Push(p);
+
+    private static Stack<Pose> SparePoses(int count)
+    {
+        // Room to hand back twice as many, should a deeper blend ever need more.
+        var spare = new Stack<Pose>(2 * count);
+        for (int i = 0; i < count; i++) spare.Push(new Pose());
+        return spare;
+    }
 
     // ---- frame wiring and log ----
 
