@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace MotoRua.Engine;
@@ -6,7 +7,8 @@ namespace MotoRua.Engine;
 /// A scenery box (a static box collider: the shape itself, posed by its holder) as the triggers test bounds against
 /// it: whether a box of bounds lies wholly inside. Every car drives inside a few district triggers hundreds of metres
 /// across; this answers those pairs for a fraction of the general overlap test, with the same answer, and leaves
-/// every other case to it. The default frame holds nothing.
+/// every other case to it. So does the test against a body's box (a car's crossing a waypoint). The default frame
+/// holds nothing.
 /// </summary>
 internal readonly struct BoxFrame
 {
@@ -43,5 +45,24 @@ internal readonly struct BoxFrame
         return MathF.Abs(centre.X) + reach.X < half.X - InsideMargin
             && MathF.Abs(centre.Y) + reach.Y < half.Y - InsideMargin
             && MathF.Abs(centre.Z) + reach.Z < half.Z - InsideMargin;
+    }
+
+    /// <summary>
+    /// Whether the box surely overlaps a body's box shape: a point lies inside both by more than the margin (this box's
+    /// point nearest the other's centre, pulled inside by the margin). False says nothing.
+    /// </summary>
+    public bool SurelyMeets(RigidBodyShape shape)
+    {
+        if (!isBox || shape is not TransformedShape { OriginalShape: BoxShape box } placed || shape.RigidBody is not { } body) return false;
+        var inner = half - new JVector(InsideMargin);
+        if (inner.X <= 0f || inner.Y <= 0f || inner.Z <= 0f) return false;
+        var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
+        var otherRotation = JMatrix.Multiply(orientation, placed.Transformation);
+        var otherCentre = JVector.Transform(placed.Translation, orientation) + body.Position;
+        var local = JVector.TransposedTransform(otherCentre - position, rotation);
+        local = new JVector(Math.Clamp(local.X, -inner.X, inner.X), Math.Clamp(local.Y, -inner.Y, inner.Y), Math.Clamp(local.Z, -inner.Z, inner.Z));
+        var inOther = JVector.TransposedTransform(JVector.Transform(local, rotation) + position - otherCentre, otherRotation);
+        var otherInner = box.Size * 0.5f - new JVector(InsideMargin);
+        return MathF.Abs(inOther.X) < otherInner.X && MathF.Abs(inOther.Y) < otherInner.Y && MathF.Abs(inOther.Z) < otherInner.Z;
     }
 }

@@ -33,6 +33,7 @@ public abstract class Collider : Component
 
     // Who hears this collider's trigger pairs, as last worked out (for the scene's hearing version and this body).
     internal TriggerHearing hearing;
+    internal int hearingGroup;
     internal int hearingVersion = -1;
     internal RigidBody? hearingBody;
 

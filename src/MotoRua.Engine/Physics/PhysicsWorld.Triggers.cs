@@ -35,47 +35,21 @@ public sealed partial class PhysicsWorld
     private const int NearbyRoom = 8192;
     private int nearbyLive;
 
-    /// <summary>A shape of a body in the world this step, with its bounds and its collider's hearing.</summary>
-    private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds, TriggerHearing Hearing);
+    /// <summary>A shape of a body in the world this step, with its bounds.</summary>
+    private readonly record struct BodyShape(RigidBody Body, Collider Collider, RigidBodyShape Shape, JBoundingBox Bounds);
 
-    /// <summary>A stretch of shapes whose colliders are heard alike.</summary>
-    private readonly record struct HearingRun(TriggerHearing Hearing, int Start, int Count);
-
-    // Every body's trigger shapes and solid shapes this step, grouped by hearing, so that a moving collider skips
-    // whole groups it can form no kept pair with (a car's box and the other cars' stopping zones): a moving trigger is
-    // tested against the solids, a moving solid against the triggers.
-    private readonly BodyShapes bodyTriggers = new();
-    private readonly BodyShapes bodySolids = new();
-
-    private sealed class BodyShapes
+    /// <summary>The bodies' trigger shapes and solid shapes this step whose colliders are heard alike.</summary>
+    private sealed class HearingGroup(TriggerHearing hearing)
     {
-        private readonly List<BodyShape> taken = new(256);
-        public readonly List<BodyShape> Grouped = new(256);
-        public readonly List<HearingRun> Runs = new(16);
-
-        public void Clear() => taken.Clear();
-
-        public void Add(in BodyShape shape) => taken.Add(shape);
-
-        /// <summary>Orders the shapes taken by hearing, in the order each hearing first came, and lists the stretches.</summary>
-        public void Group()
-        {
-            Grouped.Clear();
-            Runs.Clear();
-            var all = CollectionsMarshal.AsSpan(taken);
-            for (int i = 0; i < all.Length; i++)
-            {
-                var hearing = all[i].Hearing;
-                bool seen = false;
-                foreach (var run in Runs) seen |= run.Hearing == hearing;
-                if (seen) continue;
-                int start = Grouped.Count;
-                for (int j = i; j < all.Length; j++)
-                    if (all[j].Hearing == hearing) Grouped.Add(all[j]);
-                Runs.Add(new HearingRun(hearing, start, Grouped.Count - start));
-            }
-        }
+        public readonly TriggerHearing Hearing = hearing;
+        public readonly List<BodyShape> Triggers = new(64);
+        public readonly List<BodyShape> Solids = new(128);
     }
+
+    // Every body's shapes this step, grouped by who hears them, so that a moving collider skips whole groups it can
+    // form no kept pair with (a car's box and the other cars' stopping zones): a moving trigger is tested against the
+    // solids, a moving solid against the triggers. A group is made when its hearing first comes, and kept.
+    private readonly List<HearingGroup> hearingGroups = new(16);
 
     private long[] sortKeys = new long[512];
     private int[] sortOrder = new int[512];
@@ -126,11 +100,12 @@ public sealed partial class PhysicsWorld
         {
             if (triggers.Count > 0)
             {
-                bodyTriggers.Clear();
-                bodySolids.Clear();
+                foreach (var g in hearingGroups)
+                {
+                    g.Triggers.Clear();
+                    g.Solids.Clear();
+                }
                 for (int i = 0; i < bodies.Count; i++) TakeBounds(bodies[i]);
-                bodyTriggers.Group();
-                bodySolids.Group();
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     var rb = bodies[i];
@@ -169,7 +144,9 @@ public sealed partial class PhysicsWorld
             {
                 var shape = c.shapes[s];
                 var b = shape.WorldBoundingBox;
-                (c.IsTrigger ? bodyTriggers : bodySolids).Add(new BodyShape(rb, c, shape, b, HearingOf(c)));
+                HearingOf(c);
+                var group = hearingGroups[c.hearingGroup];
+                (c.IsTrigger ? group.Triggers : group.Solids).Add(new BodyShape(rb, c, shape, b));
                 bounds = any ? JBoundingBox.CreateMerged(bounds, b) : b;
                 any = true;
             }
@@ -202,9 +179,6 @@ public sealed partial class PhysicsWorld
             var c = mine[j];
             var hearing = HearingOf(c);
             var near = c.IsTrigger ? solidsNear : triggersNear;
-            var others = c.IsTrigger ? bodySolids : bodyTriggers;
-            var theirs = CollectionsMarshal.AsSpan(others.Grouped);
-            var runs = CollectionsMarshal.AsSpan(others.Runs);
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
@@ -212,11 +186,12 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < near.Length; k++)
                     if (TriggerHearing.Keep(hearing, near[k].Hearing) && !JBoundingBox.Disjoint(near[k].Bounds, box))
                         Consider(c, shape, box, near[k].Shape, near[k].Collider);
-                foreach (var run in runs)
+                foreach (var g in hearingGroups)
                 {
-                    if (!TriggerHearing.Keep(hearing, run.Hearing)) continue;
+                    if (!TriggerHearing.Keep(hearing, g.Hearing)) continue;
+                    var theirs = CollectionsMarshal.AsSpan(c.IsTrigger ? g.Solids : g.Triggers);
                     // Shapes of the body itself never pair with it.
-                    for (int k = run.Start; k < run.Start + run.Count; k++)
+                    for (int k = 0; k < theirs.Length; k++)
                         if (theirs[k].Body != rb && !JBoundingBox.Disjoint(theirs[k].Bounds, box)) Consider(c, shape, box, theirs[k].Shape, theirs[k].Collider);
                 }
             }
@@ -306,8 +281,9 @@ public sealed partial class PhysicsWorld
         if (currentKeys.Contains(key)) return;
         var ba = shape.RigidBody;
         var bb = b.RigidBody;
-        // A box of scenery is asked first whether it holds the shape's bounds, a fraction of the general test.
-        if (!(o.attached == null && o.sceneryBox.Holds(box)) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        // A box of scenery is asked first whether it holds the shape's bounds or surely meets its box, a fraction of the
+        // general test.
+        if (!(o.attached == null && (o.sceneryBox.Holds(box) || o.sceneryBox.SurelyMeets(shape))) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
         foundPairs.Add(new TriggerPair(key, trigger, other));
     }
@@ -327,8 +303,17 @@ public sealed partial class PhysicsWorld
             var (all, tag) = ListenOn(c.Node, false, null);
             if (c.attached?.Node is { } owner && owner != c.Node) (all, tag) = ListenOn(owner, all, tag);
             c.hearing = new TriggerHearing(all, tag, c.Node.Tag);
+            c.hearingGroup = GroupOf(c.hearing);
         }
         return c.hearing;
+    }
+
+    private int GroupOf(in TriggerHearing hearing)
+    {
+        for (int i = 0; i < hearingGroups.Count; i++)
+            if (hearingGroups[i].Hearing == hearing) return i;
+        hearingGroups.Add(new HearingGroup(hearing));
+        return hearingGroups.Count - 1;
     }
 
     private static (bool All, string? Tag) ListenOn(Node node, bool all, string? tag)
