@@ -17,7 +17,7 @@ internal sealed class MeshCache : IDisposable
     // Room for the meshes of a long ride through town up front: a table that grows as new streets come into view
     // (2 to 4 KB at a time) is garbage in the middle of a ride.
     private const int Room = 2048;
-    private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Parts> uploaded = new(Room, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, long> lastUse = new(Room, ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> idle = new(Room);
     // Part lists of freed copies by length: a mesh coming back into view after a while (a vehicle type not
@@ -41,13 +41,22 @@ internal sealed class MeshCache : IDisposable
     {
         if (!uploaded.TryGetValue(mesh, out var parts))
         {
-            parts = spareParts.TryGetValue(mesh.SubMeshes.Length, out var spare) && spare.TryPop(out var kept) ? kept : new RlMesh?[mesh.SubMeshes.Length];
-            for (int s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.SubMeshes[s]);
+            if (mesh.SubMeshes.Length == 1) parts = new Parts(Upload(mesh, mesh.SubMeshes[0]), null);
+            else
+            {
+                var many = spareParts.TryGetValue(mesh.SubMeshes.Length, out var spare) && spare.TryPop(out var kept) ? kept : new RlMesh?[mesh.SubMeshes.Length];
+                for (int s = 0; s < many.Length; s++) many[s] = Upload(mesh, mesh.SubMeshes[s]);
+                parts = new Parts(null, many);
+            }
             uploaded[mesh] = parts;
         }
         lastUse[mesh] = frame;
-        return parts[subMesh];
+        return parts.Many != null ? parts.Many[subMesh] : parts.Single;
     }
+
+    // A mesh of one sub-mesh (most of them) keeps its GPU copy in the table itself: an array for it was garbage
+    // each time a mesh came into view for the first time.
+    private readonly record struct Parts(RlMesh? Single, RlMesh?[]? Many);
 
     private static RlMesh? Upload(Mesh mesh, int[] tris)
     {
@@ -79,11 +88,13 @@ internal sealed class MeshCache : IDisposable
     {
         lastUse.Remove(mesh);
         if (!uploaded.Remove(mesh, out var parts)) return;
-        foreach (var p in parts)
+        if (parts.Single is { } single) Raylib_cs.Raylib.UnloadMesh(single);
+        if (parts.Many is not { } many) return;
+        foreach (var p in many)
             if (p is { } m) Raylib_cs.Raylib.UnloadMesh(m);
-        Array.Clear(parts);
-        if (!spareParts.TryGetValue(parts.Length, out var spare)) spareParts[parts.Length] = spare = new Stack<RlMesh?[]>();
-        spare.Push(parts);
+        Array.Clear(many);
+        if (!spareParts.TryGetValue(many.Length, out var spare)) spareParts[many.Length] = spare = new Stack<RlMesh?[]>();
+        spare.Push(many);
     }
 
     public void Dispose()
