@@ -14,9 +14,12 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frames a GPU copy may go undrawn before it is freed.</summary>
     public const int IdleFrames = 1800;
 
-    private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, long> lastUse = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> idle = [];
+    // Room for the meshes of a long ride through town up front: a table that grows as new streets come into view
+    // (2 to 4 KB at a time) is garbage in the middle of a ride.
+    private const int Room = 2048;
+    private readonly Dictionary<Mesh, RlMesh?[]> uploaded = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, long> lastUse = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> idle = new(Room);
     // Part lists of freed copies by length: a mesh coming back into view after a while (a vehicle type not
     // seen for half a minute) is uploaded again without allocating.
     private readonly Dictionary<int, Stack<RlMesh?[]>> spareParts = new();

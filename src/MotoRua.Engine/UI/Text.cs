@@ -16,7 +16,8 @@ public sealed class Text : Graphic
 
     private string? value = "";
     private const int MinChars = 48;
-    private char[] chars = [];
+    // Made with the widget: a readout first shown minutes into a ride (a first jump, a first fine) allocated then.
+    private char[] chars = new char[MinChars];
     private int length;
 
     /// <summary>The text; '\n' breaks lines.</summary>

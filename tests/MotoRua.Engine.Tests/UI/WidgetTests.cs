@@ -30,7 +30,10 @@ public class WidgetTests
         text.Value = "Câmera";
         Span<char> buffer = stackalloc char[32];
         "Empinada  12 m  3,4 s".CopyTo(buffer);
+        // The first readout a widget shows (a first wheelie minutes into a ride) grows nothing either.
+        long first = GC.GetAllocatedBytesForCurrentThread();
         text.SetChars(buffer[..21]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - first);
         text.SetChars("x");
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Longer than the last, then shorter: each shows exactly itself.
