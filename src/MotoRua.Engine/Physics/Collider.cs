@@ -34,6 +34,8 @@ public abstract class Collider : Component
     // Who hears this collider's trigger pairs, as last worked out (for the scene's hearing version and this body).
     internal TriggerHearing hearing;
     internal int hearingGroup;
+    // Came, went or moved as scenery since the triggers last looked.
+    internal bool sceneryChanged;
     internal int hearingVersion = -1;
     internal RigidBody? hearingBody;
 

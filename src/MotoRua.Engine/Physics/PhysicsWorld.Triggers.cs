@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The trigger pairs kept after the last step.</summary>
     internal int TriggerPairCount => previousPairs.Count;
 
+    /// <summary>How many times a body has looked up the scenery around it.</summary>
+    internal int LookArounds { get; private set; }
+
     private static long Key(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
 
     private static bool Moved(Collider c) => c.attached is { } rb ? rb.movedThisStep : false;
@@ -93,6 +96,7 @@ public sealed partial class PhysicsWorld
         pairsHeardAt = scene.triggerHearingVersion;
         // The scenery kept around each body carries its hearing: looked up again.
         if (probeAll) sceneryVersion++;
+        if (changedScenery.Count > 0) ForgetChangedScenery();
         currentPairs.Clear();
         currentKeys.Clear();
         foundPairs.Clear();
@@ -158,8 +162,47 @@ public sealed partial class PhysicsWorld
     // Scenery is looked up this far around a moving body, so the same list serves it for several steps.
     private const float SceneryReach = 1.5f;
 
-    // Bumped whenever a piece of scenery comes, goes or moves: every body's list of scenery around it is then stale.
+    // Bumped when every body's list of scenery around it is stale (many pieces changed at once, or who hears them).
     private int sceneryVersion;
+
+    // Scenery that came, went or moved since the last step: only the bodies keeping scenery around its place look again.
+    // A light turning red brings its stop line in and takes a fine zone away; the whole town must not look again.
+    private readonly List<Collider> changedScenery = new(256);
+
+    private void SceneryChanged(Collider c)
+    {
+        if (c.sceneryChanged) return;
+        if (changedScenery.Count == changedScenery.Capacity)
+        {
+            sceneryVersion++;
+            return;
+        }
+        c.sceneryChanged = true;
+        changedScenery.Add(c);
+    }
+
+    /// <summary>
+    /// Every body whose scenery around it reaches a changed piece where it is now looks again. A shape that went keeps
+    /// its place in the lists until the body looks again, and pairs with nothing (<see cref="StillThere"/>).
+    /// </summary>
+    private void ForgetChangedScenery()
+    {
+        foreach (var c in changedScenery)
+        {
+            c.sceneryChanged = false;
+            if (!InScenery(c)) continue;
+            var place = c.shapes[0].WorldBoundingBox;
+            for (int s = 1; s < c.shapes.Count; s++) place = JBoundingBox.CreateMerged(place, c.shapes[s].WorldBoundingBox);
+            foreach (var rb in bodies)
+                if (rb.nearKept && rb.nearSceneryVersion == sceneryVersion && !JBoundingBox.Disjoint(place, rb.nearSceneryBox)) ForgetNearby(rb);
+        }
+        changedScenery.Clear();
+    }
+
+    private static bool InScenery(Collider c) => c.holder != null && c.attached == null && c.shapes.Count > 0;
+
+    /// <summary>Whether a kept piece of scenery is still in the world as scenery, on the holder it was found on.</summary>
+    private static bool StillThere(in NearShape n) => n.Shape.RigidBody is { } holder && holder == n.Collider.holder && n.Collider.attached == null;
 
     /// <summary>
     /// Probes every collider of a moved body against the scenery around it and the other bodies' shapes; a trigger
@@ -184,7 +227,7 @@ public sealed partial class PhysicsWorld
                 var shape = c.shapes[s];
                 var box = shape.WorldBoundingBox;
                 for (int k = 0; k < near.Length; k++)
-                    if (TriggerHearing.Keep(hearing, near[k].Hearing) && !JBoundingBox.Disjoint(near[k].Bounds, box))
+                    if (TriggerHearing.Keep(hearing, near[k].Hearing) && !JBoundingBox.Disjoint(near[k].Bounds, box) && StillThere(near[k]))
                         Consider(c, shape, box, near[k].Shape, near[k].Collider);
                 foreach (var g in hearingGroups)
                 {
@@ -203,6 +246,7 @@ public sealed partial class PhysicsWorld
     {
         var reach = new JVector(SceneryReach);
         rb.nearSceneryBox = new JBoundingBox(rb.triggerBounds.Min - reach, rb.triggerBounds.Max + reach);
+        LookArounds++;
         ForgetNearby(rb);
         if (nearby.Count > 2 * nearbyLive + 64) DropOldStretches();
         candidates.Clear();

@@ -567,8 +567,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         b.Position = c.Node.Position + Vector3.Transform(c.bodyLocalPosition, rot);
         b.Orientation = Quaternion.Normalize(rot * c.bodyLocalRotation);
         c.sceneryBox = c.shapes.Count == 1 && c.shapes[0] is BoxShape box ? new BoxFrame(b.Orientation, b.Position, box.Size) : default;
-        // Scenery that comes or moves: the lists of scenery kept around moving bodies are out of date.
-        sceneryVersion++;
+        // Scenery that comes or moves: the lists of scenery kept around moving bodies near it are out of date.
+        SceneryChanged(c);
     }
 
     private void Register(Collider c)
@@ -591,7 +591,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         else
         {
-            sceneryVersion++;
+            SceneryChanged(c);
             WakeTouching(b);
             c.Node.PoseChanged -= c.onStaticMoved;
             if (c is MeshCollider) world.Remove(b);

@@ -404,6 +404,37 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Scenery_switched_far_from_a_moving_body_costs_it_no_new_look_and_a_zone_switched_off_beside_it_pairs_with_nothing()
+    {
+        var w = new PhysicsScene();
+        var car = w.Box(new Vector3(0f, 0.5f, 0f), name: "car");
+        car.IsKinematic = true;
+        car.Node.AddComponent<RigidBodyTests.Mover>().Velocity = new Vector3(0.2f, 0f, 0f);
+        var stop = w.StaticBox("stop line", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+        var stopEvents = stop.Node.AddComponent<Recorder>();
+        // A light's stop line on another street, switched with every change of the light.
+        var far = w.StaticBox("far stop line", new Vector3(80f, 0.5f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+        w.Step(5);
+        Assert.Equal(1, stopEvents.Enters);
+
+        int looks = w.Physics.LookArounds;
+        for (int i = 0; i < 6; i++)
+        {
+            far.Enabled = !far.Enabled;
+            w.Step();
+        }
+        Assert.Equal(looks, w.Physics.LookArounds);
+
+        // Switched off beside it, the stop line is left at once and not met again while it is off.
+        stop.Enabled = false;
+        w.Step(5);
+        Assert.Equal((1, 1, 0), (stopEvents.Enters, stopEvents.Exits, w.Physics.TriggerPairCount));
+        stop.Enabled = true;
+        w.Step();
+        Assert.Equal((2, 1), (stopEvents.Enters, stopEvents.Exits));
+    }
+
+    [Fact]
     public void A_parked_kinematic_car_made_dynamic_stands_on_the_road_and_is_pushed_by_another()
     {
         // A kinematic body pairs with neither scenery nor other kinematic bodies; made dynamic, it must at once.
