@@ -149,8 +149,12 @@ public sealed class StuntNotice : Component
     /// <summary>Seconds as <see cref="Seconds(float)"/> writes them, into <paramref name="into"/>; returns the length.</summary>
     public static int Seconds(Span<char> into, float seconds)
     {
-        (MathF.Floor(seconds * 10f) / 10f).TryFormat(into, out int n, "0.0", CultureInfo.InvariantCulture);
-        into[..n].Replace('.', ',');
+        // Whole tenths as integers: a float's "0.0" format rents a buffer from the shared pool, which a later
+        // collection may have emptied, and the counter then allocated mid-wheelie.
+        int tenths = (int)MathF.Floor(seconds * 10f);
+        (tenths / 10).TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        into[n++] = ',';
+        into[n++] = (char)('0' + tenths % 10);
         return Append(into, n, " s");
     }
 }

@@ -53,6 +53,27 @@ public sealed class StuntNoticeTests
         Assert.False(stunts.record.ActiveSelf);
     }
 
+    // The counter is written on the game's thread minutes into a ride, when a collection may have emptied the
+    // runtime's shared buffers: a thread that has never formatted anything stands for that.
+    [Theory]
+    [InlineData(StuntKind.Wheelie, 3.4f, 0.5f)]
+    [InlineData(StuntKind.Wheelie, 100f, 99.95f)]
+    [InlineData(StuntKind.Stoppie, 1000f, 100f)]
+    public void The_live_counter_allocates_nothing_even_on_a_fresh_thread(StuntKind kind, float metres, float seconds)
+    {
+        long bytes = -1;
+        var thread = new Thread(() =>
+        {
+            Span<char> into = stackalloc char[64];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            StuntNotice.Live(into, kind, metres, seconds);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(StuntKind.Wheelie, 12.9f, 3.46f, "Empinada  12 m  3,4 s")]
     [InlineData(StuntKind.Stoppie, 0f, 0f, "Empinada traseira  0 m  0,0 s")]
