@@ -48,7 +48,8 @@ public sealed class WheelieTrainer : Component
     protected override void Update()
     {
         var moto = ui?.motoController;
-        bool show = moto is { IsDestroyed: false } && moto.wheelieConfig.isOnWheelie && Shown();
+        // Thrown off, the wreck on its side reads as a wheelie to the probes: the bar goes with the stunt counter.
+        bool show = moto is { IsDestroyed: false } && moto.wheelieConfig.isOnWheelie && moto.motoStatus?.dislodged != true && Shown();
         if (gauge != null && gauge.ActiveSelf != show) gauge.SetActive(show);
         if (!show) return;
         float noseUp = -moto!.wheelieConfig.wheelieInclination;

@@ -69,4 +69,25 @@ public sealed class WheelieTrainerTests
         Assert.True(town.RunUntil(() => !town.Moto.wheelieConfig.isOnWheelie, 5f));
         Assert.False(trainer.gauge.ActiveSelf);
     }
+
+    [Fact]
+    public void Thrown_off_mid_wheelie_the_bar_goes_with_the_stunt_counter_and_stays_gone_while_the_wreck_lies()
+    {
+        using var town = new TownRide();
+        var hud = town.Hud;
+        var trainer = hud.GetComponent<WheelieTrainer>()!;
+        town.Hold(hud.Accelerate);
+        town.Game.Run(1.5f);
+        town.Hold(hud.wheelie);
+        Assert.True(town.RunUntil(() => town.Moto.wheelieConfig.wheelieInclination < -20f, 3f), "no wheelie");
+        town.Game.Tick();
+        Assert.True(trainer.gauge!.ActiveSelf);
+
+        town.Moto.motoStatus!.dislodged = true;
+        for (int frame = 0; frame < 120 && town.Status.dislodged; frame++)
+        {
+            town.Game.Tick();
+            Assert.False(trainer.gauge.ActiveSelf, $"the bar shows over the wreck {frame} frames after the throw");
+        }
+    }
 }
