@@ -44,11 +44,7 @@ public sealed class WheelieTrainerTests
         Assert.Equal(1, PrefKeys.RidesStarted.Read(town.Game.Scene.Prefs));
         Assert.False(trainer.gauge!.ActiveSelf);
 
-        town.Hold(hud.Accelerate);
-        town.Game.Run(1.5f);
-        town.Hold(hud.wheelie);
-        Assert.True(town.RunUntil(() => town.Moto.wheelieConfig.wheelieInclination < -20f, 3f), "no wheelie");
-        town.Game.Tick();
+        LiftTheFront(town);
         Assert.True(trainer.gauge.ActiveSelf);
         // The marker sits where the pitch is between level (left end) and going over (right end).
         float noseUp = -town.Moto.wheelieConfig.wheelieInclination;
@@ -76,11 +72,7 @@ public sealed class WheelieTrainerTests
         using var town = new TownRide();
         var hud = town.Hud;
         var trainer = hud.GetComponent<WheelieTrainer>()!;
-        town.Hold(hud.Accelerate);
-        town.Game.Run(1.5f);
-        town.Hold(hud.wheelie);
-        Assert.True(town.RunUntil(() => town.Moto.wheelieConfig.wheelieInclination < -20f, 3f), "no wheelie");
-        town.Game.Tick();
+        LiftTheFront(town);
         Assert.True(trainer.gauge!.ActiveSelf);
 
         town.Moto.motoStatus!.dislodged = true;
@@ -89,5 +81,15 @@ public sealed class WheelieTrainerTests
             town.Game.Tick();
             Assert.False(trainer.gauge.ActiveSelf, $"the bar shows over the wreck {frame} frames after the throw");
         }
+    }
+
+    // Up to speed, then the front lifted well into a wheelie, held.
+    private static void LiftTheFront(TownRide town)
+    {
+        town.Hold(town.Hud.Accelerate);
+        town.Game.Run(1.5f);
+        town.Hold(town.Hud.wheelie);
+        Assert.True(town.RunUntil(() => town.Moto.wheelieConfig.wheelieInclination < -20f, 3f), "no wheelie");
+        town.Game.Tick();
     }
 }
