@@ -275,7 +275,7 @@ public sealed class RigidBody : Component
             if (!Accept("velocity", value)) return;
             velocity = value;
             if (body == null || isKinematic) return;
-            body.Velocity = value;
+            BodySetters.SetVelocity(body, value);
             WakeUp();
         }
     }
@@ -289,7 +289,7 @@ public sealed class RigidBody : Component
             if (!Accept("angular velocity", value)) return;
             angularVelocity = value;
             if (body == null || isKinematic) return;
-            body.AngularVelocity = Clamp(Lock(value));
+            BodySetters.SetAngularVelocity(body, Clamp(Lock(value)));
             WakeUp();
         }
     }
@@ -615,7 +615,7 @@ public sealed class RigidBody : Component
             {
                 // As the property setters do: the cached contacts go, whose points are kept in body space and would
                 // jump round a turned body (a steered wheel turned back by its spin each step).
-                Teleport.Move(b, pos, rot);
+                BodySetters.Move(b, pos, rot);
             }
             b.SetActivationState(true);
             movedThisStep = true;
