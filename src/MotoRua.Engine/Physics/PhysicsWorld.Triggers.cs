@@ -256,14 +256,28 @@ public sealed partial class PhysicsWorld
         {
             bool triggersNow = pass == 0;
             for (int k = 0; k < candidates.Count; k++)
-                if (candidates[k] is RigidBodyShape shape && ColliderShape.Owner(shape) is { attached: null } o && o.IsTrigger == triggersNow)
-                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox, HearingOf(o)));
+                if (candidates[k] is RigidBodyShape shape && ColliderShape.Owner(shape) is { attached: null } o && o.IsTrigger == triggersNow
+                    && HeardByBody(rb, !triggersNow, HearingOf(o)))
+                    nearby.Add(new NearShape(shape, o, shape.WorldBoundingBox, o.hearing));
             if (triggersNow) rb.nearTriggers = nearby.Count - rb.nearStart;
         }
         rb.nearSolids = nearby.Count - rb.nearStart - rb.nearTriggers;
         rb.nearKept = true;
         rb.nearSceneryVersion = sceneryVersion;
         nearbyLive += rb.nearTriggers + rb.nearSolids;
+    }
+
+    /// <summary>
+    /// Whether a piece of scenery heard as <paramref name="hearing"/> can pair with one of the body's colliders, its
+    /// triggers or its solids as asked: only those are kept around it. A car's stopping zone hears the rider alone, so
+    /// the road and kerbs around it are not gone through each step. A collider joining the body makes it look again.
+    /// </summary>
+    private bool HeardByBody(RigidBody rb, bool triggers, in TriggerHearing hearing)
+    {
+        var mine = rb.colliders;
+        for (int j = 0; j < mine.Count; j++)
+            if (mine[j].IsTrigger == triggers && TriggerHearing.Keep(HearingOf(mine[j]), hearing)) return true;
+        return false;
     }
 
     /// <summary>Drops the body's stretch (it looks around anew, or leaves the world and looks around once back).</summary>

@@ -497,6 +497,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.attached = rb;
         c.group = GroupOf(c.Node);
         rb.colliders.Add(c);
+        // The scenery kept around the body was picked for the colliders it had.
+        ForgetNearby(rb);
         Register(c);
     }
 

@@ -125,4 +125,25 @@ public class TriggerHearingTests
         // Only the rider-only callback is about the quiet body and the other car, and it hears neither: not kept.
         Assert.Equal(2, w.Physics.TriggerPairCount);
     }
+
+    [Fact]
+    public void A_collider_joining_a_body_meets_the_scenery_its_old_colliders_had_no_ear_for()
+    {
+        var w = new PhysicsScene();
+        var zone = w.StaticBox("zone", Vector3.Zero, new Vector3(10f, 4f, 10f), trigger: true);
+        var riders = zone.Node.AddComponent<RiderRecorder>();
+        // An untagged car creeps about inside a zone that hears riders alone: nothing to pair.
+        var car = Car(w, 0f, speed: 0.2f);
+        var seat = w.Scene.CreateNode("seat", car.Node);
+        seat.Tag = Rider;
+        w.Step(5);
+        Assert.Equal(0, riders.Enters);
+
+        // The rider's box joins it, a step's creep from where the car last looked around.
+        seat.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        w.Step(2);
+        Assert.Equal(1, riders.Enters);
+        Assert.Same(seat.GetComponent<BoxCollider>(), riders.LastOther);
+        Assert.Equal(0, w.Errors);
+    }
 }
