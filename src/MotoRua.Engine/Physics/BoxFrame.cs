@@ -48,12 +48,12 @@ internal readonly struct BoxFrame
     }
 
     /// <summary>
-    /// Whether the box surely overlaps a body's box shape: a point lies inside both by more than the margin (this box's
+    /// Whether the box surely overlaps a box shape held by <paramref name="body"/>: a point lies inside both by more than the margin (this box's
     /// point nearest the other's centre, pulled inside by the margin). False says nothing.
     /// </summary>
-    public bool SurelyMeets(RigidBodyShape shape)
+    public bool SurelyMeets(RigidBodyShape shape, Jitter2.Dynamics.RigidBody body)
     {
-        if (!isBox || shape is not TransformedShape { OriginalShape: BoxShape box } placed || shape.RigidBody is not { } body) return false;
+        if (!isBox || shape is not TransformedShape { OriginalShape: BoxShape box } placed) return false;
         var inner = half - new JVector(InsideMargin);
         if (inner.X <= 0f || inner.Y <= 0f || inner.Z <= 0f) return false;
         var orientation = JMatrix.CreateFromQuaternion(body.Orientation);

@@ -27,6 +27,11 @@ public abstract class Collider : Component
     internal bool staticMoved;
     // Whether the shapes now in the world went in as a trigger's (the broad phase keeps no pairs for those).
     internal bool addedAsTrigger;
+    // A trigger on a rigid body is carried by it outside the engine: its shape is in no engine body and not in the
+    // broad phase, which would re-file a car's five-metre stopping zone every few steps for pairs it never keeps. The
+    // triggers' probes and the queries place it at its holder's pose themselves.
+    internal bool carried;
+    internal Jitter2.LinearMath.JBoundingBox carriedBox;
     // As scenery, the box it is, posed, for the triggers' quick test (nothing for other shapes).
     internal BoxFrame sceneryBox;
     internal Action? onStaticMoved;
@@ -98,7 +103,7 @@ public abstract class Collider : Component
             var max = new Vector3(float.MinValue);
             foreach (var s in shapes)
             {
-                var b = s.WorldBoundingBox;
+                var b = PhysicsWorld.BoundsOf(this, s);
                 min = Vector3.Min(min, b.Min);
                 max = Vector3.Max(max, b.Max);
             }

@@ -42,9 +42,13 @@ public sealed partial class PhysicsWorld
         SetQuery(layerMask, triggers, ignore);
         rayPre ??= proxy => ColliderShape.Owner(proxy) is { } c && Accepts(c);
         rayPost ??= r => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
-        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        hit = new RaycastHit(ColliderShape.Owner(proxy!)!, origin + dir * lambda, normal, lambda);
+        var found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda)
+            ? ColliderShape.Owner(proxy!)
+            : null;
+        if (found == null) lambda = maxDistance;
+        found = RaycastCarried(origin, dir, ref lambda, ref normal) ?? found;
+        if (found == null) return false;
+        hit = new RaycastHit(found, origin + dir * lambda, normal, lambda);
         return true;
     }
 
@@ -72,10 +76,14 @@ public sealed partial class PhysicsWorld
         sweepPost ??= r => r.Lambda > 0f;
         JVector from = origin;
         JVector sweep = dir * length;
-        if (!world.DynamicTree.SweepCastSphere(radius, from, sweep, 1f, sweepPre, sweepPost, out var proxy,
-                out _, out var pointB, out var normal, out float lambda))
-            return false;
-        hit = new RaycastHit(ColliderShape.Owner(proxy!)!, pointB, -(Vector3)normal, lambda * length);
+        var found = world.DynamicTree.SweepCastSphere(radius, from, sweep, 1f, sweepPre, sweepPost, out var proxy,
+                out _, out var pointB, out var normal, out float lambda)
+            ? ColliderShape.Owner(proxy!)
+            : null;
+        if (found == null) lambda = 1f;
+        found = SweepCarried(radius, from, sweep, ref lambda, ref pointB, ref normal) ?? found;
+        if (found == null) return false;
+        hit = new RaycastHit(found, pointB, -(Vector3)normal, lambda * length);
         return true;
     }
 

@@ -147,7 +147,8 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
-                var b = shape.WorldBoundingBox;
+                var b = BoundsOf(c, shape);
+                if (c.carried) c.carriedBox = b;
                 HearingOf(c);
                 var group = hearingGroups[c.hearingGroup];
                 (c.IsTrigger ? group.Triggers : group.Solids).Add(new BodyShape(rb, c, shape, b));
@@ -225,7 +226,7 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.shapes.Count; s++)
             {
                 var shape = c.shapes[s];
-                var box = shape.WorldBoundingBox;
+                var box = c.carried ? c.carriedBox : shape.WorldBoundingBox;
                 for (int k = 0; k < near.Length; k++)
                     if (TriggerHearing.Keep(hearing, near[k].Hearing) && !JBoundingBox.Disjoint(near[k].Bounds, box) && StillThere(near[k]))
                         Consider(c, shape, box, near[k].Shape, near[k].Collider);
@@ -337,11 +338,12 @@ public sealed partial class PhysicsWorld
         if (!Kept(trigger, other)) return;
         long key = Key(trigger, other);
         if (currentKeys.Contains(key)) return;
-        var ba = shape.RigidBody;
-        var bb = b.RigidBody;
+        // Posed by the bodies holding them: a carried trigger's shape is on none.
+        var ba = c.holder!;
+        var bb = o.holder!;
         // A box of scenery is asked first whether it holds the shape's bounds or surely meets its box, a fraction of the
         // general test.
-        if (!(o.attached == null && (o.sceneryBox.Holds(box) || o.sceneryBox.SurelyMeets(shape))) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
+        if (!(o.attached == null && (o.sceneryBox.Holds(box) || o.sceneryBox.SurelyMeets(shape, ba))) && !NarrowPhase.Overlap(shape, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) return;
         currentKeys.Add(key);
         foundPairs.Add(new TriggerPair(key, trigger, other));
     }

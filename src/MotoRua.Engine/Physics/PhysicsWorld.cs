@@ -55,8 +55,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// Which pairs of overlapping shapes the broad phase keeps for the solver to test. Only a dynamic body is pushed,
     /// so a pair with none makes no contact: two pieces of scenery (a freshly built town would put thousands of pairs
     /// there, and the tree sheds sleeping pairs only slowly), and a kinematic car over the road's triangles or beside
-    /// another car, each looked at again every step. A trigger never makes a contact either (its overlaps are found
-    /// by queries after the step): a car's stopping zone alone would hold a dozen pairs. The answer must not change
+    /// another car, each looked at again every step. A trigger of the scenery never makes a contact either (its overlaps
+    /// are found by queries after the step); a body's triggers are not in the broad phase at all (see
+    /// <see cref="Collider.carried"/>). The answer must not change
     /// while the shapes are in the tree, or the tree would keep pairs it no longer drops or lack pairs it needs: hence
     /// the flag a collider was added with rather than its current one, and a body's motion as last filed
     /// (<see cref="RefileAsDynamic"/>).
@@ -83,13 +84,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         foreach (var c in rb.colliders)
             foreach (var shape in c.shapes)
             {
+                if (c.carried) continue;
                 refiledActive.Add(tree.IsActive(shape));
                 tree.RemoveProxy(shape);
             }
         rb.filedDynamic = dynamic;
         int i = 0;
         foreach (var c in rb.colliders)
-            foreach (var shape in c.shapes) tree.AddProxy(shape, refiledActive[i++]);
+            foreach (var shape in c.shapes)
+                if (!c.carried) tree.AddProxy(shape, refiledActive[i++]);
         refiledActive.Clear();
     }
 
@@ -491,7 +494,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         else c.keptWrapped = shape = new ColliderShape(c, bare, translation, orientation);
         c.addedAsTrigger = c.IsTrigger;
-        rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.carried = c.IsTrigger;
+        if (c.carried) Carry(c);
+        else rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shapes.Add(shape);
         c.holder = rb.body;
         c.attached = rb;
@@ -587,7 +592,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (b == null) return;
         if (c.attached is { } rb)
         {
-            foreach (var s in c.shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (c.carried) Drop(c);
+            else
+                foreach (var s in c.shapes) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.colliders.Remove(c);
             rb.UpdateMass();
         }

@@ -64,7 +64,9 @@ public sealed class Node
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            if (layer == value) return;
             layer = value;
+            Scene.layerVersion++;
         }
     }
 

@@ -46,6 +46,9 @@ public sealed partial class Scene
     /// <summary>Bumped whenever a trigger callback comes or goes or a tag changes: who hears which trigger pair may have changed.</summary>
     internal int triggerHearingVersion;
 
+    /// <summary>Bumped whenever a node changes layer: which layers the physics' carried triggers are on may have changed.</summary>
+    internal int layerVersion;
+
     private readonly PreferenceStore? prefs;
 
     /// <summary>A scene with its own clock, current on the caller's flow of control from now on; the log defaults to the console.</summary>

@@ -41,7 +41,7 @@ public class BoxFrameTests
             body.Orientation = Turn(random);
 
             bool overlap = NarrowPhase.Overlap(sceneryShape, placed, sceneryOrientation, body.Orientation, sceneryPosition, body.Position);
-            bool surely = scenery.SurelyMeets(placed);
+            bool surely = scenery.SurelyMeets(placed, body);
             Assert.False(surely && !overlap, $"case {i}: surely meets, yet apart");
             if (overlap) overlaps++;
             if (surely) sure++;
@@ -58,10 +58,10 @@ public class BoxFrameTests
         var body = world.CreateRigidBody();
         var sphere = new TransformedShape(new SphereShape(1f), JVector.Zero);
         body.AddShape(sphere);
-        Assert.False(new BoxFrame(JQuaternion.Identity, JVector.Zero, new JVector(4f)).SurelyMeets(sphere));
+        Assert.False(new BoxFrame(JQuaternion.Identity, JVector.Zero, new JVector(4f)).SurelyMeets(sphere, body));
         var box = new TransformedShape(new BoxShape(1f), JVector.Zero);
         body.AddShape(box);
-        Assert.True(new BoxFrame(JQuaternion.Identity, JVector.Zero, new JVector(4f)).SurelyMeets(box));
-        Assert.False(default(BoxFrame).SurelyMeets(box));
+        Assert.True(new BoxFrame(JQuaternion.Identity, JVector.Zero, new JVector(4f)).SurelyMeets(box, body));
+        Assert.False(default(BoxFrame).SurelyMeets(box, body));
     }
 }

@@ -445,6 +445,11 @@ public sealed class ContactTests
         parked.IsKinematic = true;
         var pusher = w.Box(new Vector3(-1.05f, 20f, 0f), name: "pusher");
         pusher.IsKinematic = true;
+        // The parked car's stopping zone, over the pusher, comes and goes with its body through every change.
+        var zone = w.Scene.CreateNode("zone", parked.Node);
+        zone.LocalPosition = new Vector3(-1f, 0.2f, 0f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var events = zone.AddComponent<Recorder>();
         w.Step();
         parked.Node.Position = new Vector3(0f, 0.5f, 0f);
         pusher.Node.Position = new Vector3(-1.05f, 0.5f, 0f);
@@ -464,6 +469,12 @@ public sealed class ContactTests
         parked.IsKinematic = true;
         w.Step(130);
         Assert.Equal(0, PairsInBroadPhase(w));
+        Assert.True(events.Enters > 0);
+        Assert.Same(pusher.Node.GetComponent<BoxCollider>(), events.LastOther);
+        parked.Enabled = false;
+        w.Step();
+        Assert.Equal(events.Enters, events.Exits);
+        Assert.Equal(0, w.Errors);
     }
 
     // The steps at which the first enter and the first exit were heard, stepping the scene this many times.

@@ -6,8 +6,11 @@ public sealed class QueryTests
 {
     private const int Water = 4;
 
-    /// <summary>Ground at y 0, a box on layer "Water" at x 5, a trigger at x 10, a sphere body at x 15.</summary>
-    private static (PhysicsScene w, RigidBody sphere) World()
+    /// <summary>
+    /// Ground at y 0, a box on layer "Water" at x 5, a trigger at x 10, a sphere body at x 15. The trigger stands alone,
+    /// or is <paramref name="carried"/> by a kinematic body beside it, turned, as a car carries its stopping zone.
+    /// </summary>
+    private static (PhysicsScene w, RigidBody sphere) World(bool carried = false)
     {
         var w = new PhysicsScene();
         w.Physics.Gravity = Vector3.Zero;
@@ -17,6 +20,14 @@ public sealed class QueryTests
         water.Layer = Water;
         water.AddComponent<BoxCollider>();
         var zone = w.Scene.CreateNode("zone");
+        if (carried)
+        {
+            var car = w.Scene.CreateNode("car");
+            car.Position = new Vector3(10f, 1f, -3f);
+            car.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            car.AddComponent<RigidBody>().IsKinematic = true;
+            zone.SetParent(car);
+        }
         zone.Position = new Vector3(10f, 1f, 0f);
         zone.AddComponent<BoxCollider>().IsTrigger = true;
         var sphere = w.Sphere(new Vector3(15f, 1f, 0f), 0.5f);
@@ -36,15 +47,42 @@ public sealed class QueryTests
     public void Ray_hits_by_length_mask_trigger_rule_and_own_object(float x, float dx, float length, int mask,
         QueryTriggerInteraction triggers, bool ignoreSphere, string expected, float distance)
     {
-        var (w, sphere) = World();
-        bool hit = w.Physics.Raycast(new Vector3(x, 1f, 0f), new Vector3(dx, 0f, 0f), out var h, length, mask, triggers,
-            ignoreSphere ? sphere : null);
-        Assert.Equal(expected != "", hit);
-        if (!hit) return;
-        Assert.Equal(expected, h.Node.Name);
-        Assert.Equal(distance, h.Distance, 3);
-        Assert.Equal(new Vector3(x + dx * distance, 1f, 0f).X, h.Point.X, 3);
-        Assert.Equal(-dx, h.Normal.X, 3);
+        foreach (bool carried in (bool[])[false, true])
+        {
+            var (w, sphere) = World(carried);
+            bool hit = w.Physics.Raycast(new Vector3(x, 1f, 0f), new Vector3(dx, 0f, 0f), out var h, length, mask, triggers,
+                ignoreSphere ? sphere : null);
+            Assert.Equal(expected != "", hit);
+            if (!hit) continue;
+            Assert.Equal(expected, h.Node.Name);
+            Assert.Equal(distance, h.Distance, 3);
+            Assert.Equal(new Vector3(x + dx * distance, 1f, 0f).X, h.Point.X, 3);
+            Assert.Equal(-dx, h.Normal.X, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_is_found_by_sphere_casts_and_by_rays_on_its_layer_as_it_changes(bool carried)
+    {
+        var (w, _) = World(carried);
+        var zone = w.Scene.FindAll<BoxCollider>().Single(c => c.IsTrigger).Node;
+        Assert.True(w.Physics.SphereCast(new Vector3(8f, 1f, 0f), 0.3f, Vector3.UnitX, out var h, 10f));
+        Assert.Equal("zone", h.Node.Name);
+        Assert.Equal(1.2f, h.Distance, 2);
+        Assert.Equal(9.5f, h.Point.X, 2);
+        Assert.Equal(-1f, h.Normal.X, 2);
+
+        // Moved out of the default rays' layers and back, between two steps.
+        zone.Layer = LayerNames.IgnoreRaycast;
+        Assert.True(w.Physics.Raycast(new Vector3(8f, 1f, 0f), Vector3.UnitX, out h, 10f));
+        Assert.Equal("sphere", h.Node.Name);
+        Assert.True(w.Physics.Raycast(new Vector3(8f, 1f, 0f), Vector3.UnitX, out h, 10f, 1 << LayerNames.IgnoreRaycast));
+        Assert.Equal("zone", h.Node.Name);
+        zone.Layer = 0;
+        Assert.True(w.Physics.Raycast(new Vector3(8f, 1f, 0f), Vector3.UnitX, out h));
+        Assert.Equal(1.5f, h.Distance, 3);
     }
 
     [Fact]
