@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -17,46 +18,41 @@ internal sealed class MeshCache : IDisposable
     // Room for the meshes of a long ride through town up front: a table that grows as new streets come into view
     // (2 to 4 KB at a time) is garbage in the middle of a ride.
     private const int Room = 2048;
-    private readonly Dictionary<Mesh, Parts> uploaded = new(Room, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, long> lastUse = new(Room, ReferenceEqualityComparer.Instance);
+    // Each sub-mesh's GPU copy sits in the table itself: an array of a mesh's parts was garbage each time a mesh
+    // came into view for the first time.
+    private readonly Dictionary<Part, RlMesh?> uploaded = new(2 * Room);
+    // The frame each mesh was last drawn in, and how many parts it was uploaded with.
+    private readonly Dictionary<Mesh, Use> lastUse = new(Room, ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> idle = new(Room);
-    // Part lists of freed copies by length: a mesh coming back into view after a while (a vehicle type not
-    // seen for half a minute) is uploaded again without allocating.
-    private readonly Dictionary<int, Stack<RlMesh?[]>> spareParts = new();
     private long frame;
+
+    private readonly record struct Part(Mesh Mesh, int Index);
+
+    private record struct Use(long Frame, int Parts);
 
     /// <summary>Counts frames and frees the copies idle for <see cref="IdleFrames"/> (checked now and then).</summary>
     public void EndFrame()
     {
         if (++frame % 300 != 0) return;
         // Collected first, as forgetting changes the dictionary; the list is kept so the check allocates nothing.
-        foreach (var (mesh, used) in lastUse)
-            if (frame - used > IdleFrames) idle.Add(mesh);
+        foreach (var (mesh, use) in lastUse)
+            if (frame - use.Frame > IdleFrames) idle.Add(mesh);
         foreach (var mesh in idle) Forget(mesh);
         idle.Clear();
     }
 
-    /// <summary>The GPU mesh of one sub-mesh, uploading it on first use (null for an empty one).</summary>
-    public unsafe RlMesh? Get(Mesh mesh, int subMesh)
+    /// <summary>The GPU mesh of one sub-mesh, uploading the mesh's parts on first use (null for an empty one).</summary>
+    public RlMesh? Get(Mesh mesh, int subMesh)
     {
-        if (!uploaded.TryGetValue(mesh, out var parts))
+        ref var use = ref CollectionsMarshal.GetValueRefOrAddDefault(lastUse, mesh, out bool known);
+        if (!known)
         {
-            if (mesh.SubMeshes.Length == 1) parts = new Parts(Upload(mesh, mesh.SubMeshes[0]), null);
-            else
-            {
-                var many = spareParts.TryGetValue(mesh.SubMeshes.Length, out var spare) && spare.TryPop(out var kept) ? kept : new RlMesh?[mesh.SubMeshes.Length];
-                for (int s = 0; s < many.Length; s++) many[s] = Upload(mesh, mesh.SubMeshes[s]);
-                parts = new Parts(null, many);
-            }
-            uploaded[mesh] = parts;
+            use.Parts = mesh.SubMeshes.Length;
+            for (int s = 0; s < use.Parts; s++) uploaded[new Part(mesh, s)] = Upload(mesh, mesh.SubMeshes[s]);
         }
-        lastUse[mesh] = frame;
-        return parts.Many != null ? parts.Many[subMesh] : parts.Single;
+        use.Frame = frame;
+        return subMesh < use.Parts ? uploaded[new Part(mesh, subMesh)] : null;
     }
-
-    // A mesh of one sub-mesh (most of them) keeps its GPU copy in the table itself: an array for it was garbage
-    // each time a mesh came into view for the first time.
-    private readonly record struct Parts(RlMesh? Single, RlMesh?[]? Many);
 
     private static RlMesh? Upload(Mesh mesh, int[] tris)
     {
@@ -86,19 +82,13 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frees the GPU copy of a mesh that is no longer used.</summary>
     public void Forget(Mesh mesh)
     {
-        lastUse.Remove(mesh);
-        if (!uploaded.Remove(mesh, out var parts)) return;
-        if (parts.Single is { } single) Raylib_cs.Raylib.UnloadMesh(single);
-        if (parts.Many is not { } many) return;
-        foreach (var p in many)
-            if (p is { } m) Raylib_cs.Raylib.UnloadMesh(m);
-        Array.Clear(many);
-        if (!spareParts.TryGetValue(many.Length, out var spare)) spareParts[many.Length] = spare = new Stack<RlMesh?[]>();
-        spare.Push(many);
+        if (!lastUse.Remove(mesh, out var use)) return;
+        for (int s = 0; s < use.Parts; s++)
+            if (uploaded.Remove(new Part(mesh, s), out var part) && part is { } m) Raylib_cs.Raylib.UnloadMesh(m);
     }
 
     public void Dispose()
     {
-        foreach (var mesh in uploaded.Keys.ToArray()) Forget(mesh);
+        foreach (var mesh in lastUse.Keys.ToArray()) Forget(mesh);
     }
 }

@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
         int plan = linearPlan * 3 + angularPlan;
         int count = (linearPlan != FreeLinearPlan ? 1 : 0) + (angularPlan != FreeAngularPlan ? 1 : 0);
         // The same bodies and the same kind of joint: the constraints kept from the last build, made new again.
-        bool reuse = j.keptPlan == plan && j.keptOwn == a && j.keptConnected == b && j.kept.Count == count && j.kept.TrueForAll(static c => c.IsValid);
+        bool reuse = j.keptPlan == plan && j.keptOwn == a && j.keptConnected == b && j.kept.Count == count && AllValid(j.kept);
         if (!reuse) DiscardKept(j);
         j.builtPlan = plan;
         int next = 0;
@@ -204,6 +204,14 @@ public sealed partial class PhysicsWorld
             j.keptOwn = j.keptConnected = null;
             j.keptPlan = -1;
         }
+        return true;
+    }
+
+    // A loop, not TrueForAll with a lambda: its delegate was made the first time a rider was seated again mid-ride (64 B).
+    private static bool AllValid(List<Constraint> constraints)
+    {
+        foreach (var c in constraints)
+            if (!c.IsValid) return false;
         return true;
     }
 

@@ -57,7 +57,13 @@ public sealed class PreferenceStore : IDisposable
         Folder = folder ?? DefaultFolder();
         FilePath = Path.Combine(Folder, FileName);
         Load();
+        // Room for the keys a profile gains while playing (its first best of each kind, mid-ride): the table and
+        // the snapshot's key list grew then.
+        entries.EnsureCapacity(entries.Count + SpareKeys);
+        saveKeys.EnsureCapacity(entries.Count + SpareKeys);
     }
+
+    const int SpareKeys = 128;
 
     /// <summary>A store that starts empty and keeps its values in memory only: no file is read or written.</summary>
     public static PreferenceStore InMemory(Log log) => new(log);

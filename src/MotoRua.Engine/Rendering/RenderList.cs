@@ -104,10 +104,19 @@ public sealed class RenderList
                 if (r.CastShadows) Batch(casterIndex, mesh, s, mat);
             }
         }
+        // Spare batches, and room in the tables and this frame's lists, for pairs that first appear later (a vehicle
+        // built mid-ride, a view holding more batches than any before): made or grown then, they were garbage.
+        for (int i = 0; i < SpareBatches; i++) spare.Push(new RenderBatch(this));
+        opaqueIndex.EnsureCapacity(opaqueIndex.Count + SpareBatches);
+        casterIndex.EnsureCapacity(casterIndex.Count + SpareBatches);
+        Opaque.EnsureCapacity(opaqueIndex.Count + SpareBatches);
+        Transparent.EnsureCapacity(opaqueIndex.Count + SpareBatches);
+        ShadowCasters.EnsureCapacity(casterIndex.Count + SpareBatches);
         // Room for all of them once idle, so handing them on never grows the stack.
-        spare.EnsureCapacity(opaqueIndex.Count + casterIndex.Count);
-
+        spare.EnsureCapacity(opaqueIndex.Count + casterIndex.Count + SpareBatches);
     }
+
+    private const int SpareBatches = 256;
 
     private RenderBatch Batch(Dictionary<(Mesh, int, Material), RenderBatch> index, Mesh mesh, int sub, Material mat)
     {

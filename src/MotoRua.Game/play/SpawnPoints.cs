@@ -106,7 +106,9 @@ public sealed class SpawnPoints : Component
     {
         var forward = Vector3.Normalize(heading with { Y = 0f });
         var side = new Vector3(forward.Z, 0f, -forward.X);
-        var vehicles = vehicleScratch ??= new List<AIVehicle>();
+        // Room for several times the traffic's cap from the start: the list grew the first time a crash was
+        // cleared with more than 32 vehicles about, rounds into a ride.
+        var vehicles = vehicleScratch ??= new List<AIVehicle>(4 * TrafficBuilder.MaxVehicles);
         scene.FindAll(vehicles);
         int cleared = 0;
         foreach (var vehicle in vehicles)

@@ -61,6 +61,37 @@ public sealed class PreferenceAutosaveTests : IDisposable
         Assert.Equal(129f, new PreferenceStore(folder, Log.CreateCapturing()).GetFloat("Moto7RecordeWheelie"));
     }
 
+    [Theory]
+    // With the volume, 7 and 37 keys: a table full to its size before the first best.
+    [InlineData(6)]
+    [InlineData(36)]
+    public void A_first_best_of_its_kind_saved_while_riding_allocates_nothing_on_the_games_thread(int stored)
+    {
+        // A fresh profile gains keys as its first stunts are ridden: the table and the snapshot's key list must
+        // not grow then, whatever number of keys the file already held.
+        using var prefs = new PreferenceStore(folder, Log.CreateCapturing());
+        var scene = new Scene(Log.CreateCapturing(), prefs);
+        for (int k = 0; k < stored; k++) prefs.SetInt($"Setting{k}", k);
+        // A float among them, as the game's volumes are: the process's first float written costs once.
+        prefs.SetFloat("Volume", 0.8f);
+        for (int frame = 0; frame < 22; frame++)
+        {
+            if (frame == 11) prefs.SetInt("Setting0", -1);
+            scene.Tick(0.1f);
+        }
+        // Made once by the game, as the bests' keys are.
+        string[] firsts = ["Moto0RecordeEmpinada", "Moto0RecordeSalto", "Moto0RecordeVelocidade"];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string key in firsts)
+        {
+            prefs.SetFloat(key, 12.5f);
+            for (int frame = 0; frame < 11; frame++) scene.Tick(0.1f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(prefs.Flush());
+        Assert.Equal(12.5f, new PreferenceStore(folder, Log.CreateCapturing()).GetFloat(firsts[^1]));
+    }
+
     [Fact]
     public void The_latest_snapshot_is_what_lands_however_fast_they_come()
     {

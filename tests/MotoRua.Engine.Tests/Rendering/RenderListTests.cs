@@ -103,6 +103,31 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_view_holding_more_batches_than_any_before_and_looks_first_seen_mid_ride_draw_without_allocating()
+    {
+        var (scene, cam, put) = Street();
+        var sun = scene.CreateNode("sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = LightShadows.Hard;
+        // A few looks ahead; further off behind, a crowd of opaque and see-through ones, casting shadows once turned to.
+        for (int i = 0; i < 3; i++) put(new Material($"ahead {i}", new Color(0.3f, i / 3f, 0.3f)), new Vector3(i, 0, 10 + i));
+        for (int i = 0; i < 150; i++)
+            put(new Material($"behind {i}", new Color(i / 150f, 0.3f, 0.3f, i % 2 == 0 ? 1f : 0.4f)), new Vector3(i % 30 - 15, 0, -40 - i / 30));
+        var list = new RenderList();
+        for (int f = 0; f < 3; f++) list.Build(scene.Graphics, cam, 16f / 9f);
+        int aheadCasters = list.ShadowCasters.Count;
+        // Then a vehicle of a look the town never showed comes along, behind the rider too.
+        put(new Material("new car", Color.green), new Vector3(0, 0, -3));
+        cam.Node.Rotation = MathEx.FromEuler(new Vector3(0, 180, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build(scene.Graphics, cam, 16f / 9f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Opaque.Count > 30 && list.Transparent.Count > 30, $"{list.Opaque.Count} opaque and {list.Transparent.Count} see-through batches behind");
+        Assert.Contains(list.Opaque, b => b.Material.Name == "new car");
+        Assert.True(list.ShadowCasters.Count > aheadCasters + 20, $"{list.ShadowCasters.Count} casters behind, {aheadCasters} ahead");
+    }
+
+    [Fact]
     public void A_batch_left_idle_is_handed_to_a_new_material_without_allocating_and_draws_only_the_new_one()
     {
         var (scene, cam, put) = Street();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MotoRua.Engine;
 using MotoRua.TownRide;
 
@@ -51,5 +52,30 @@ public sealed class SteadyRideAllocationTests
             host.Dispose();
             Directory.Delete(prefs, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Clearing_the_lane_for_a_wreck_stood_up_with_more_traffic_about_than_ever_allocates_nothing()
+    {
+        using var game = new GameFixture();
+        game.Tick();
+        var template = game.Host.Town.Traffic.Controller.vehiclesToInstantiate[2].vehiclePrefab!;
+        var at = game.Host.Town.SpawnPoints.Spawns[0].Position;
+        long allocated = -1;
+        int cleared = -1;
+        // On a thread of its own, whose scratch lists start as empty as the game's thread's do at launch.
+        var thread = new Thread(() =>
+        {
+            SpawnPoints.ClearLane(game.Scene, at, Vector3.UnitZ);
+            // Twice the traffic's cap, all of it off the lane, so none is taken away.
+            for (int i = 0; i < 2 * TrafficBuilder.MaxVehicles; i++)
+                game.Scene.Instantiate(template, at + new Vector3(50f + 10f * i, 0f, 0f), Quaternion.Identity);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cleared = SpawnPoints.ClearLane(game.Scene, at, Vector3.UnitZ);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal((0, 0L), (cleared, allocated));
     }
 }
