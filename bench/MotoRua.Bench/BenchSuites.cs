@@ -31,6 +31,8 @@ public static class BenchSuites
             args => args is ["ride", ..] ? RideScenario.Run() : Usage($"unknown scenario '{string.Join(' ', args)}'")),
         new("ride-steps", "[seed] [--no-traffic] [--menu S] [--no-warm-up] [--stages] [--timeline FILE] [--whole-ride]: the whole fixed step riding in town from launch, one JSON line (cold/warm mean, p99, bytes per frame)",
             RideSteps.Run),
+        new("crash-fall", "[seed] [seconds] [--trace] [--contacts]: the scripted town ride's crashes headless: the thrown rider's fall (trunk height and speed, lowest limb) and the crash steps' cost against the riding ones",
+            CrashFall.Run),
         new("traffic", "[seed] [--no-traffic]: the town's traffic at its cap during the scripted ride, one JSON line (vehicles' frame cost, fixed step mean/p99, bytes per frame)",
             TrafficBench.Run),
         new("replay", "the replay's recording on the scripted town ride with traffic: cost per fixed step, bytes per second and for 60 s, bytes allocated per step, one JSON line",

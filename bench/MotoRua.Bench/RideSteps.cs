@@ -64,6 +64,9 @@ public static class RideSteps
             float frame = (float)scene.Time.FixedDeltaTime;
             var cold = new List<double>(ColdSteps);
             var warm = new List<double>(WarmSteps);
+            // The warm steps with the rider thrown off (the ejection's included): the crash window against the rest.
+            var thrown = new List<double>(WarmSteps);
+            var status = scene.FindFirst<MotoRua.Game.MotoInstantiate>()?.moto?.motoStatus;
             // Bytes are counted over every step after the first round (the ride's own first lap warms its
             // lists and the physics' bookkeeping), crashes and recoveries included.
             long bytes = 0;
@@ -78,6 +81,7 @@ public static class RideSteps
                 SpinUntil(pace, step * frame);
                 // The script is written in frames of 1/60 s.
                 for (int f = scripted + 1; f <= (int)(step * frame / ScriptedTownRide.Frame); f++) ScriptedTownRide.Script(input, scripted = f);
+                bool wasThrown = status?.dislodged == true;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 took = 0;
                 if (step < ColdSteps) timeline?.BeginStep();
@@ -94,6 +98,7 @@ public static class RideSteps
                 else if (step % RoundSteps < ColdSteps && WarmRounds.Contains(step / RoundSteps))
                 {
                     warm.Add(us);
+                    if (wasThrown || status?.dislodged == true) thrown.Add(us);
                     split?.Add(scene, step, us);
                 }
                 rideSplit?.Add(scene, step, us);
@@ -104,12 +109,15 @@ public static class RideSteps
                 }
             }
             warm.Sort();
+            thrown.Sort();
             double coldMean = cold.Average(), warmMean = warm.Average();
+            double thrownMean = thrown.Count > 0 ? thrown.Average() : 0, ridingMean = warm.Count > thrown.Count ? (warm.Sum() - thrown.Sum()) / (warm.Count - thrown.Count) : 0;
             var warmUpRun = host.WarmUp;
             var json = string.Create(CultureInfo.InvariantCulture,
                 $"{{\"traffic\":{(traffic ? "true" : "false")},\"warm_up_s\":{(warmUpRun == null ? "null" : $"{warmUpRun.Seconds:0.00}")},\"menu_s\":{menuStay:0.00}," +
                 $"\"cold_mean_us\":{coldMean:0.0},\"warm_mean_us\":{warmMean:0.0},\"warm_p99_us\":{warm[(int)(warm.Count * 0.99)]:0.0}," +
-                $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / CountedSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}}}");
+                $"\"cold_over_warm\":{coldMean / warmMean:0.00},\"bytes_per_frame\":{(double)bytes / CountedSteps:0.0},\"cold_steps\":{ColdSteps},\"warm_steps\":{WarmSteps}," +
+                $"\"warm_thrown_steps\":{thrown.Count},\"warm_thrown_mean_us\":{thrownMean:0.0},\"warm_thrown_p90_us\":{(thrown.Count > 0 ? thrown[(int)(thrown.Count * 0.9)] : 0):0.0},\"warm_seated_mean_us\":{ridingMean:0.0}}}");
             Console.WriteLine(json);
             if (allocations != null)
                 foreach (var (step, allocated) in allocations)

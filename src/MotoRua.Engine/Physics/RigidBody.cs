@@ -24,6 +24,7 @@ public sealed class RigidBody : Component
     private bool centerOfMassSet;
     private bool continuous;
     private bool canSleep = true;
+    private TimeSpan sleepAfter = DefaultSleepAfter;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -165,7 +166,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Whether the body may fall asleep after a second at rest (on by default; a player's vehicle may keep it off).</summary>
+    /// <summary>Whether the body may fall asleep after <see cref="SleepDelay"/> at rest (on by default; a player's vehicle may keep it off).</summary>
     public bool CanSleep
     {
         get => canSleep;
@@ -173,10 +174,31 @@ public sealed class RigidBody : Component
         {
             canSleep = value;
             if (body == null) return;
-            body.DeactivationTime = value ? SleepAfter : TimeSpan.MaxValue;
+            body.DeactivationTime = DeactivationTime;
             if (!value) WakeUp();
         }
     }
+
+    /// <summary>
+    /// Seconds at rest before the body sleeps (1 by default). Bodies jointed together sleep together, once every one
+    /// of them has rested its own delay. Negative or non-finite values are refused.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => (float)sleepAfter.TotalSeconds;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+            {
+                Refuse("sleep delay", value);
+                return;
+            }
+            sleepAfter = TimeSpan.FromSeconds(value);
+            if (body != null) body.DeactivationTime = DeactivationTime;
+        }
+    }
+
+    private TimeSpan DeactivationTime => canSleep ? sleepAfter : TimeSpan.MaxValue;
 
     /// <summary>
     /// Centre of mass in the node's frame. By default the volume centre of the body's solid colliders;
@@ -430,7 +452,7 @@ public sealed class RigidBody : Component
         filedDynamic = !isKinematic;
         b.AllowedMotion = AllowedMotion(constraints);
         b.EnableCcd = continuous;
-        b.DeactivationTime = canSleep ? SleepAfter : TimeSpan.MaxValue;
+        b.DeactivationTime = DeactivationTime;
         b.SetActivationState(true);
         body = b;
         goodPosition = b.Position;
@@ -441,7 +463,7 @@ public sealed class RigidBody : Component
     }
 
     // The engine's default: a second at rest.
-    private static readonly TimeSpan SleepAfter = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan DefaultSleepAfter = TimeSpan.FromSeconds(1);
 
     internal void RestoreVelocities()
     {

@@ -101,6 +101,7 @@ public static class RiderRig
         trunk.IsKinematic = true;
         trunk.AngularDrag = 0.8f;
         trunk.Drag = 0.05f;
+        trunk.SleepDelay = RestBeforeSleep;
         var torso = rider.AddComponent<CapsuleCollider>();
         torso.Radius = 0.17f;
         torso.Height = 0.64f;
@@ -121,13 +122,16 @@ public static class RiderRig
             var node = rider.Find(avatar.GetPath(bone)!)!;
             var body = node.AddComponent<RigidBody>();
             body.Mass = mass;
-            body.AngularDrag = 0.8f;
-            var capsule = node.AddComponent<CapsuleCollider>();
-            capsule.Direction = direction;
-            capsule.Radius = radius;
-            capsule.Height = length + 2f * radius;
+            // A limp limb's own joints brake it: an arm hanging off a kerb swings once or twice, not on and on.
+            body.AngularDrag = LimbAngularDrag;
+            body.SleepDelay = RestBeforeSleep;
+            // A box rather than a capsule: it costs less against the road's triangles, and lying on a face it stays
+            // put where a thin round limb would keep rolling and twitching on the road, never still enough to sleep.
+            var box = node.AddComponent<BoxCollider>();
+            float thick = 2f * radius, span = length + thick;
+            box.Size = direction == 0 ? new Vector3(span, thick, thick) : new Vector3(thick, span, thick);
             float side = bone.ToString().StartsWith("Left") ? -1f : 1f;
-            capsule.Center = direction == 0 ? new Vector3(side * length / 2f, 0f, 0f) : new Vector3(0f, -length / 2f, 0f);
+            box.Center = direction == 0 ? new Vector3(side * length / 2f, 0f, 0f) : new Vector3(0f, -length / 2f, 0f);
             // The bone's origin is the shoulder, hip, elbow or knee: the joint sits there.
             var joint = node.AddComponent<ConfigurableJoint>();
             joint.ConnectedBody = parent;
@@ -144,7 +148,7 @@ public static class RiderRig
             }
             body.Enabled = false;
             joint.Enabled = false;
-            all.Add(capsule);
+            all.Add(box);
             limbs.Add(body);
             return body;
         }
@@ -197,6 +201,15 @@ public static class RiderRig
             }
         }
     }
+
+    /// <summary>
+    /// Seconds the thrown rider lies still before their body sleeps: the crash lasts only a few seconds, and awake
+    /// every limb is tested against the road each step.
+    /// </summary>
+    public const float RestBeforeSleep = 0.25f;
+
+    /// <summary>Angular drag per second of the thrown rider's arms and legs.</summary>
+    public const float LimbAngularDrag = 3f;
 
     /// <summary>How far an elbow bends from a straight arm, in degrees.</summary>
     public const float ElbowBend = 145f;

@@ -80,9 +80,13 @@ public sealed class MotoAnimation : Component, INetSerialized
     /// <summary>Switches the rider's own body colliders on (thrown off) or off (riding).</summary>
     public void ActiveColliders(bool estado)
     {
+        // The limbs' bodies come before their colliders and go after them, so a limb's collider is filed once, on
+        // its own limb, rather than on the trunk first and moved over.
+        var ragdoll = GetComponent<RiderRagdoll>();
+        if (estado) ragdoll?.SetLimp(true);
         foreach (var c in colliders)
             if (c != null) c.Enabled = estado;
-        GetComponent<RiderRagdoll>()?.SetLimp(estado);
+        if (!estado) ragdoll?.SetLimp(false);
     }
 
     /// <summary>Every stunt pose off, every goal back; the wheelie handlebar lock is left as it is.</summary>

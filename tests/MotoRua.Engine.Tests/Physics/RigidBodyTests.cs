@@ -273,6 +273,48 @@ public sealed class RigidBodyTests
         Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    // Jointed, the two sleep together once the slower to tire has rested its own delay.
+    [InlineData(0.25f, 1f)]
+    public void A_body_sleeps_after_its_own_delay_at_rest(float delay, float jointedDelay)
+    {
+        var w = new PhysicsScene();
+        w.BoxGround();
+        var rb = w.Box(new Vector3(0f, 0.5f, 0f));
+        var other = w.Box(new Vector3(1.5f, 0.5f, 0f));
+        var joint = other.Node.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = rb;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        rb.SleepDelay = delay;
+        other.SleepDelay = jointedDelay;
+        Assert.Equal(delay, rb.SleepDelay, 4);
+        float slept = 0f;
+        for (int i = 0; i < 300 && !rb.IsSleeping; i++)
+        {
+            w.Step();
+            slept += w.Dt;
+        }
+        Assert.True(rb.IsSleeping && other.IsSleeping);
+        // The engine starts counting after a step or two of settling.
+        Assert.InRange(slept, MathF.Max(delay, jointedDelay), MathF.Max(delay, jointedDelay) + 0.15f);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_sleep_delay_that_is_no_time_is_refused(float delay)
+    {
+        var w = new PhysicsScene();
+        var rb = w.Box(Vector3.Zero);
+        rb.SleepDelay = 0.5f;
+        rb.SleepDelay = delay;
+        Assert.Equal(0.5f, rb.SleepDelay, 4);
+        Assert.Equal(1, w.Errors);
+    }
+
     [Fact]
     public void A_node_moved_by_a_script_takes_its_dynamic_body_along()
     {

@@ -79,6 +79,28 @@ public sealed class MotoStatusTests : IDisposable
     }
 
     [Fact]
+    public void Thrown_clear_of_the_bike_the_body_comes_to_rest_on_the_ground_and_sleeps_before_the_fade()
+    {
+        Status.OnImpact(20f);
+        // Beside the bike rather than over its seat, where a rider lifted at a standstill lands and balances a while.
+        rig.Rider.Position += rig.Moto.Node.Right * 2f;
+        var ragdoll = rig.Rider.GetComponent<RiderRagdoll>()!;
+        var bodies = ragdoll.limbs.Prepend(RiderBody).ToArray();
+        Seconds(2.3f);
+        Assert.False(Status.isFading);
+        Assert.All(bodies, b => Assert.True(b.IsSleeping, $"{b.Node.Name} still awake at {b.Velocity.Length():0.000} m/s"));
+        // Lying on the ground, not in it: every limb's box is above the road.
+        foreach (var limb in ragdoll.limbs)
+        {
+            var box = limb.Node.GetComponent<BoxCollider>()!;
+            var centre = limb.Node.Position + Vector3.Transform(box.Center, limb.Node.Rotation);
+            Assert.True(rig.Scene.Physics.Raycast(centre + Vector3.UnitY, -Vector3.UnitY, out var ground, 3f, LayerNames.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, RiderBody));
+            float thick = MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z));
+            Assert.True(centre.Y - ground.Point.Y > thick / 2f - 0.02f, $"{limb.Node.Name} {centre.Y - ground.Point.Y:0.000} m over the ground");
+        }
+    }
+
+    [Fact]
     public void A_second_hit_while_thrown_off_does_nothing()
     {
         Status.OnImpact(20f);
