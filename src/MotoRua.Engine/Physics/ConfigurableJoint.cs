@@ -24,7 +24,9 @@ public sealed class ConfigurableJoint : Component
     internal PhysicsWorld? world;
 
     // What the world built: the engine constraints, and the rest pose the drives measure from.
-    internal readonly List<Constraint> built = new();
+    // At most two: the linear part and the angular part. Sized so, the first crash and the first recovery
+    // do not grow them (some 200 B each).
+    internal readonly List<Constraint> built = new(2);
     internal PointOnLine? slider;
     internal HingeAngle? hinge;
     internal bool dirty = true;
@@ -41,7 +43,7 @@ public sealed class ConfigurableJoint : Component
     // The engine constraints of the last build, switched off and kept while one of the bodies is out of the world
     // (a limb of a seated rider), with the bodies and the plan they were made for: built again the same way, the
     // joint switches them on again instead of allocating new ones.
-    internal readonly List<Constraint> kept = new();
+    internal readonly List<Constraint> kept = new(2);
     internal Jitter2.Dynamics.RigidBody? keptOwn, keptConnected;
     internal int keptPlan = -1;
     internal int builtPlan = -1;

@@ -173,11 +173,16 @@ public sealed class PreferenceStore : IDisposable
 
     void Put(string key, Entry entry)
     {
-        if (entries.TryGetValue(key, out Entry old) && old.Equals(entry))
+        if (entries.TryGetValue(key, out Entry old) && Same(old, entry))
             return;
         entries[key] = entry;
         HasUnsavedChanges = true;
     }
+
+    // Field by field rather than the record's Equals: its comparers were made on first use, the first time a stored
+    // best was beaten mid-ride (88 B).
+    static bool Same(Entry a, Entry b) =>
+        a.Kind == b.Kind && a.Int == b.Int && a.Float.Equals(b.Float) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
 
     /// <summary>Whether a value of any type is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => entries.ContainsKey(key);

@@ -81,7 +81,9 @@ public sealed class SpawnPoints : Component
     public static void FindOtherRiders(Scene scene, List<Vector3> positions)
     {
         positions.Clear();
-        var rides = rideScratch ??= new List<MotoSynchronization>();
+        // Room from the start: made at the ride's start, before its own motorbike was there, it grew at the first
+        // recovery.
+        var rides = rideScratch ??= new List<MotoSynchronization>(16);
         scene.FindAll(rides);
         foreach (var ride in rides)
             if (!GameManager.IsOwnCopy(ride.PV)) positions.Add(ride.Node.Position);
