@@ -30,6 +30,8 @@ public sealed record WindowOptions
     public bool Unthrottled { get; init; }
     /// <summary>The keys, pointer and pads the game reads; null for the window's own (benchmarks play a script).</summary>
     public IInputBackend? Input { get; init; }
+    /// <summary>Called once the first frame is on screen (work that may wait until then, e.g. a warm-up).</summary>
+    public Action? FirstFramePresented { get; init; }
     /// <summary>Where the bundled font lives.</summary>
     public string AssetsFolder { get; init; } = FontLibrary.DefaultFolder;
 }
@@ -164,7 +166,11 @@ public static class GameWindow
             bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
             if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
             EndDrawing();
-            firstPresented ??= DateTime.UtcNow;
+            if (firstPresented == null)
+            {
+                firstPresented = DateTime.UtcNow;
+                options.FirstFramePresented?.Invoke();
+            }
 
             frames++;
             double now = clock.Elapsed.TotalMilliseconds;

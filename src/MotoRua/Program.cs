@@ -85,9 +85,6 @@ root.SetAction(parse =>
     {
         host.Build();
         booted = DateTime.UtcNow;
-        // A hidden ride warms up the code of the first ride behind the menu (not for a ride that starts at once). It
-        // starts now, so that its own town is built while the first frame is made, not beside ours.
-        if (!riding && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp)) host.StartWarmUp();
         if (riding)
         {
             scene.Graphics.Quality.SetQualityLevel(level);
@@ -111,6 +108,9 @@ root.SetAction(parse =>
         scene.Graphics.Fullscreen = full;
         menuReady = DateTime.UtcNow;
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    // A hidden ride warms up the code of the first ride behind the menu (not for a ride that starts at once). It
+    // starts once the first frame is on screen: its own town built beside ours or beside the first frame slowed them.
+    bool warmUp = !riding && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp);
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
     WindowRun run;
@@ -119,6 +119,7 @@ root.SetAction(parse =>
         run = GameWindow.Run(new WindowOptions
         {
             Frames = n, Screenshot = shot, Fullscreen = full, Msaa = QualitySettings.Levels[level].Msaa > 0, Unthrottled = parse.GetValue(unthrottled),
+            FirstFramePresented = warmUp ? host.StartWarmUp : null,
         }, scene.Log, () =>
         {
             game.GetAwaiter().GetResult();
