@@ -28,11 +28,13 @@ public static class MenuFrames
         try
         {
             using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = prefs, Seed = 7, Log = Log.CreateCapturing() });
-            if (warmUp) host.StartWarmUp();
             host.Tick(1f / 60f);
             host.StartAt("home");
             long allBefore = GC.GetTotalAllocatedBytes(precise: true);
-            var run = GameWindow.Run(host.Scene, new WindowOptions { Frames = frames, Unthrottled = true });
+            var run = GameWindow.Run(host.Scene, new WindowOptions
+            {
+                Frames = frames, Unthrottled = true, FirstFramePresented = warmUp ? host.StartWarmUp : null,
+            });
             host.WarmUp?.Done.Wait();
             long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             double main = run.FrameBytes.Sum();

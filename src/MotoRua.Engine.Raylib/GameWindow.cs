@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public int Height { get; init; } = 720;
     /// <summary>Start full screen.</summary>
     public bool Fullscreen { get; init; }
+    /// <summary>Open with 4× multisampling, fixed from then on; null for what the scene's quality level asks.</summary>
+    public bool? Msaa { get; init; }
     /// <summary>Stop after this many frames; 0 runs until the window is closed or the game quits.</summary>
     public int Frames { get; init; }
     /// <summary>Write the last frame to this PNG file.</summary>
@@ -28,6 +30,8 @@ public sealed record WindowOptions
     public bool Unthrottled { get; init; }
     /// <summary>The keys, pointer and pads the game reads; null for the window's own (benchmarks play a script).</summary>
     public IInputBackend? Input { get; init; }
+    /// <summary>Called once the first frame is on screen (work that may wait until then, e.g. a warm-up).</summary>
+    public Action? FirstFramePresented { get; init; }
     /// <summary>Where the bundled font lives.</summary>
     public string AssetsFolder { get; init; } = FontLibrary.DefaultFolder;
 }
@@ -83,19 +87,51 @@ public sealed record WindowRun(int Frames, List<double> FrameMilliseconds, List<
 public static class GameWindow
 {
     /// <summary>Runs <paramref name="scene"/> in a window. Check <see cref="Display.CanOpen"/> first.</summary>
-    public static WindowRun Run(Scene scene, WindowOptions options)
+    public static WindowRun Run(Scene scene, WindowOptions options) =>
+        Run(options with { Msaa = options.Msaa ?? scene.Graphics.Quality.Current.Msaa > 0 }, scene.Log, () => scene);
+
+    /// <summary>
+    /// Opens the window, loads the fonts and shaders and opens the audio device, then runs the scene
+    /// <paramref name="takeScene"/> hands over, waiting for it if it is still being made on another thread; what it
+    /// throws closes the window and comes out of here. Check <see cref="Display.CanOpen"/> first.
+    /// </summary>
+    public static WindowRun Run(WindowOptions options, Log log, Func<Scene> takeScene)
+    {
+        var opening = new List<(string, DateTime)>();
+        Open(options);
+        opening.Add(("window", DateTime.UtcNow));
+        FontLibrary? fonts = null;
+        SceneRenderer? renderer = null;
+        UIRenderer? ui = null;
+        IAudioBackend? audio = null;
+        Scene? scene = null;
+        try
+        {
+            fonts = new FontLibrary(options.AssetsFolder, log);
+            opening.Add(("fonts", DateTime.UtcNow));
+            renderer = new SceneRenderer();
+            ui = new UIRenderer(fonts, log);
+            opening.Add(("shaders", DateTime.UtcNow));
+            audio = RaylibAudio.TryOpen(log);
+            opening.Add(("audio device", DateTime.UtcNow));
+            scene = takeScene();
+            opening.Add(("waiting for the game", DateTime.UtcNow));
+            return Loop(scene, options, opening, renderer, ui, audio);
+        }
+        finally
+        {
+            if (scene != null) scene.Audio.Backend = new NullAudioBackend();
+            audio?.Dispose();
+            ui?.Dispose();
+            renderer?.Dispose();
+            fonts?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static WindowRun Loop(Scene scene, WindowOptions options, List<(string, DateTime)> opening, SceneRenderer renderer, UIRenderer ui, IAudioBackend audio)
     {
         var log = scene.Log;
-        var opening = new List<(string, DateTime)>();
-        Open(scene, options);
-        opening.Add(("window", DateTime.UtcNow));
-        var fonts = new FontLibrary(options.AssetsFolder, log);
-        opening.Add(("fonts", DateTime.UtcNow));
-        var renderer = new SceneRenderer();
-        var ui = new UIRenderer(fonts, log);
-        opening.Add(("shaders", DateTime.UtcNow));
-        var audio = RaylibAudio.TryOpen(log);
-        opening.Add(("audio device", DateTime.UtcNow));
         scene.Audio.Backend = audio;
         scene.Input.Backend = options.Input ?? new RaylibInput();
         if (!GlfwMouseButtons.TryInstall(out string why))
@@ -113,51 +149,43 @@ public static class GameWindow
         double last = 0;
         int frames = 0, drawCalls = 0, visible = 0;
         DateTime? firstPresented = null;
-        try
+        while (!WindowShouldClose() && !scene.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
-            while (!WindowShouldClose() && !scene.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+            int fps = FrameCap(scene.Time.TargetFrameRate, options.Unthrottled);
+            if (fps != targetFps) SetTargetFPS(targetFps = fps);
+            float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
+            scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+            scene.Tick(dt);
+            if (frames == 0) opening.Add(("first window tick", DateTime.UtcNow));
+            // The settings page can switch full screen while the game runs.
+            if (scene.Graphics.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+
+            BeginDrawing();
+            renderer.Render(scene);
+            ui.Render(scene);
+            bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
+            if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
+            EndDrawing();
+            if (firstPresented == null)
             {
-                int fps = FrameCap(scene.Time.TargetFrameRate, options.Unthrottled);
-                if (fps != targetFps) SetTargetFPS(targetFps = fps);
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
-                scene.Graphics.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-                scene.Tick(dt);
-                if (frames == 0) opening.Add(("first window tick", DateTime.UtcNow));
-                // The settings page can switch full screen while the game runs.
-                if (scene.Graphics.Fullscreen != IsWindowFullscreen()) ToggleFullscreen();
-
-                BeginDrawing();
-                renderer.Render(scene);
-                ui.Render(scene);
-                bool lastFrame = options.Frames > 0 && frames == options.Frames - 1;
-                if (lastFrame && options.Screenshot != null) shot = WriteScreenshot(options.Screenshot, log);
-                EndDrawing();
-                firstPresented ??= DateTime.UtcNow;
-
-                frames++;
-                double now = clock.Elapsed.TotalMilliseconds;
-                frameTimes.Add(now - last);
-                last = now;
-                cpuTimes.Add(renderer.LastCpuMilliseconds);
-                long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
-                frameBytes.Add(nowAllocated - allocated);
-                allocated = nowAllocated;
-                // A measured run keeps every frame; the game itself keeps the recent ones only.
-                if (options.Frames <= 0 && frameTimes.Count >= 2 * KeptFrames)
-                    foreach (var list in (ReadOnlySpan<List<double>>)[frameTimes, cpuTimes, frameBytes]) list.RemoveRange(0, KeptFrames);
-                (drawCalls, visible) = (renderer.LastDrawCalls, renderer.LastList.Visible);
+                firstPresented = DateTime.UtcNow;
+                options.FirstFramePresented?.Invoke();
             }
-            if (options.Screenshot != null && !shot && frames > 0) log.Error("the window closed before the screenshot frame");
+
+            frames++;
+            double now = clock.Elapsed.TotalMilliseconds;
+            frameTimes.Add(now - last);
+            last = now;
+            cpuTimes.Add(renderer.LastCpuMilliseconds);
+            long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            frameBytes.Add(nowAllocated - allocated);
+            allocated = nowAllocated;
+            // A measured run keeps every frame; the game itself keeps the recent ones only.
+            if (options.Frames <= 0 && frameTimes.Count >= 2 * KeptFrames)
+                foreach (var list in (ReadOnlySpan<List<double>>)[frameTimes, cpuTimes, frameBytes]) list.RemoveRange(0, KeptFrames);
+            (drawCalls, visible) = (renderer.LastDrawCalls, renderer.LastList.Visible);
         }
-        finally
-        {
-            scene.Audio.Backend = new NullAudioBackend();
-            audio.Dispose();
-            ui.Dispose();
-            renderer.Dispose();
-            fonts.Dispose();
-            CloseWindow();
-        }
+        if (options.Screenshot != null && !shot && frames > 0) log.Error("the window closed before the screenshot frame");
         return new WindowRun(frames, frameTimes, cpuTimes, shot)
         {
             DrawCalls = drawCalls, Visible = visible, FirstPresented = firstPresented, FrameBytes = frameBytes, Opening = opening,
@@ -178,13 +206,13 @@ public static class GameWindow
         return requested > 0 ? Math.Min(requested, display) : display;
     }
 
-    /// <summary>Opens the window for <paramref name="scene"/>'s quality level (MSAA is fixed from then on).</summary>
-    internal static void Open(Scene scene, WindowOptions options)
+    /// <summary>Opens the window (multisampling, when <see cref="WindowOptions.Msaa"/> asks, is fixed from then on).</summary>
+    internal static void Open(WindowOptions options)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
-        if (scene.Graphics.Quality.Current.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Msaa == true) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");

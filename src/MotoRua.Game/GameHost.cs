@@ -54,11 +54,14 @@ public sealed class GameHost : IDisposable
     public const string LogFileName = "motorua.log";
 
     private readonly bool ownsLog;
+    private readonly GameHostOptions options;
 
-    private GameHost(Scene scene, bool ownsLog)
+    private GameHost(Scene scene, GameHostOptions options)
     {
         Scene = scene;
-        this.ownsLog = ownsLog;
+        this.options = options;
+        // A log handed in belongs to the caller.
+        ownsLog = options.Log == null;
     }
 
     /// <summary>The seed of this run's random source.</summary>
@@ -83,7 +86,14 @@ public sealed class GameHost : IDisposable
     public Settings? Settings { get; private set; }
 
     /// <summary>Opens the preferences and builds the scene.</summary>
-    public static GameHost Boot(GameHostOptions options)
+    public static GameHost Boot(GameHostOptions options) => Open(options).Build();
+
+    /// <summary>
+    /// Opens the log and the preferences and makes the scene, current on the caller's flow, with nothing in it yet:
+    /// <see cref="Build"/> fills it, on this thread or another. Meanwhile the caller may read the stored choices
+    /// a window opens with (<see cref="StoredQuality"/>, <see cref="StoredFullscreen"/>) and touch nothing else.
+    /// </summary>
+    public static GameHost Open(GameHostOptions options)
     {
         string folder = options.PrefsFolder ?? PreferenceStore.DefaultFolder();
         var log = options.Log ?? (options.InMemory ? new Log(echoToConsole: false) : new Log(Path.Combine(folder, LogFileName)));
@@ -97,13 +107,25 @@ public sealed class GameHost : IDisposable
             Ads = options.AdService ?? new HouseAdProvider(options.Ads.House),
         };
         scene.Input.Backend = options.Input;
-        var host = new GameHost(scene, ownsLog: options.Log == null) { Seed = seed };
-        host.Build(options);
-        log.Info($"MotoRua booted: preferences in {prefs.Folder}, seed {seed}");
-        return host;
+        return new GameHost(scene, options) { Seed = seed };
     }
 
-    private void Build(GameHostOptions options)
+    /// <summary>The graphics quality level the settings will apply on the first frame (0 to 2): the window's multisampling depends on it.</summary>
+    public int StoredQuality => Math.Clamp(PrefKeys.Quality.Read(Scene.Prefs), 0, QualitySettings.Levels.Count - 1);
+
+    /// <summary>Whether the settings will switch to full screen on the first frame.</summary>
+    public bool StoredFullscreen => PrefKeys.Fullscreen.Read(Scene.Prefs) == 1;
+
+    /// <summary>Builds the town, the menu and the rest of the scene opened by <see cref="Open"/>; once.</summary>
+    public GameHost Build()
+    {
+        if (GameManager != null) throw new InvalidOperationException("the game is already built");
+        BuildScene();
+        Scene.Log.Info($"MotoRua booted: preferences in {Scene.Prefs.Folder}, seed {Seed}");
+        return this;
+    }
+
+    private void BuildScene()
     {
         using var entered = Scene.Enter();
         GameManager = Scene.CreateNode("GameManager").AddComponent<GameManager>();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.CommandLine;
+using MotoRua.Engine;
 using MotoRua.Engine.Raylib;
 using MotoRua.Game;
 
@@ -70,41 +71,73 @@ root.SetAction(parse =>
         return 2;
     }
     var entered = DateTime.UtcNow;
-    using var host = GameHost.Boot(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed), Server = parse.GetValue(server) });
-    var booted = DateTime.UtcNow;
-    // A hidden ride warms up the code of the first ride behind the menu (not for a ride that starts at once). It
-    // starts now, so that its own town is built while the window, fonts and first frame are made, not beside ours.
-    if (!parse.GetValue(ride) && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp)) host.StartWarmUp();
+    bool riding = parse.GetValue(ride);
+    using var host = GameHost.Open(new GameHostOptions { PrefsFolder = parse.GetValue(prefs), Seed = parse.GetValue(seed), Server = parse.GetValue(server) });
+    // The window opens with the stored quality's multisampling and full screen; the command line has the last word.
+    int level = parse.GetValue(quality) ?? (riding ? 1 : host.StoredQuality);
+    bool full = parse.GetValue(fullscreen) || (host.StoredFullscreen && !parse.GetValue(windowed));
+    var opened = DateTime.UtcNow;
     var scene = host.Scene;
-    if (parse.GetValue(ride))
+    DateTime booted = default, menuReady = default;
+    // The game is built on a thread of its own while this one opens the window, loads the fonts and shaders and
+    // opens the audio device; until it is handed over, this thread touches nothing of it.
+    var game = Task.Factory.StartNew(() =>
     {
-        scene.Graphics.Quality.SetQualityLevel(parse.GetValue(quality) ?? 1);
-        // The test ground lies beside the town; the menu steps aside for the ride.
-        host.Tick(1f / 60f);
-        MenuManager.Instance?.EnableObjets(false);
-        TestRide.Spawn(scene, StreetBike160.Model, TestRide.RunwayStart).AddView(shadows: !parse.GetValue(noShadows));
-    }
-    else
-    {
-        // The first frame applies the stored settings; the command line then has the last word.
-        host.Tick(1f / 60f);
-        if (parse.GetValue(quality) is int q && host.Settings != null)
+        host.Build();
+        booted = DateTime.UtcNow;
+        if (riding)
         {
-            host.Settings.indexQuality = q;
-            host.Settings.UpdateTexts();
-            host.Settings.Apply();
+            scene.Graphics.Quality.SetQualityLevel(level);
+            // The test ground lies beside the town; the menu steps aside for the ride.
+            host.Tick(1f / 60f);
+            MenuManager.Instance?.EnableObjets(false);
+            TestRide.Spawn(scene, StreetBike160.Model, TestRide.RunwayStart).AddView(shadows: !parse.GetValue(noShadows));
         }
-        host.StartAt(parse.GetValue(start)!);
-    }
-    var menuReady = DateTime.UtcNow;
+        else
+        {
+            // The first frame applies the stored settings; the command line then has the last word.
+            host.Tick(1f / 60f);
+            if (parse.GetValue(quality) is int q && host.Settings != null)
+            {
+                host.Settings.indexQuality = q;
+                host.Settings.UpdateTexts();
+                host.Settings.Apply();
+            }
+            host.StartAt(parse.GetValue(start)!);
+        }
+        scene.Graphics.Fullscreen = full;
+        menuReady = DateTime.UtcNow;
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    // A hidden ride warms up the code of the first ride behind the menu (not for a ride that starts at once). It
+    // starts once the first frame is on screen: its own town built beside ours or beside the first frame slowed them.
+    bool warmUp = !riding && parse.GetValue(start) != "play" && !parse.GetValue(noWarmUp);
     int n = parse.GetValue(frames);
     string? shot = parse.GetValue(screenshot);
-    bool full = parse.GetValue(fullscreen) || (host.Fullscreen && !parse.GetValue(windowed));
-    scene.Graphics.Fullscreen = full;
-    var run = GameWindow.Run(scene, new WindowOptions
+    WindowRun run;
+    try
     {
-        Frames = n, Screenshot = shot, Fullscreen = full, Unthrottled = parse.GetValue(unthrottled),
-    });
+        run = GameWindow.Run(new WindowOptions
+        {
+            Frames = n, Screenshot = shot, Fullscreen = full, Msaa = QualitySettings.Levels[level].Msaa > 0, Unthrottled = parse.GetValue(unthrottled),
+            FirstFramePresented = warmUp ? host.StartWarmUp : null,
+        }, scene.Log, () =>
+        {
+            game.GetAwaiter().GetResult();
+            return scene;
+        });
+    }
+    catch (Exception e) when (game.IsFaulted && game.Exception?.InnerException == e)
+    {
+        // The window has closed; the whole story is in the log.
+        scene.Log.Error("The game could not be built", e);
+        Console.Error.WriteLine($"MotoRua could not start: {e.Message}");
+        return 1;
+    }
+    finally
+    {
+        // Whatever went wrong in the window, the game's thread is done with the scene before it is put away.
+        Task.WhenAny(game).Wait();
+    }
     if (n > 0)
     {
         Console.WriteLine($"MotoRua: {run.Frames} frames at quality {scene.Graphics.Quality.Level}; median of the last 300: " +
@@ -116,17 +149,12 @@ root.SetAction(parse =>
         {
             var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             Console.WriteLine($"MotoRua: first frame presented {(first - launched).TotalMilliseconds:0} ms after process start");
-            // Where the start-up time went, step by step.
-            var steps = new List<(string Step, DateTime At)> { ("runtime and options", entered), ($"boot (town {host.TownMilliseconds:0} ms)", booted), ("first tick and page", menuReady) };
+            // Where the start-up time went, step by step; the game was built on its own thread beside the window's steps.
+            var steps = new List<(string Step, DateTime At)> { ("runtime and options", entered), ("log, preferences and scene", opened) };
             steps.AddRange(run.Opening);
             steps.Add(("first frame drawn and presented", first));
-            var last = launched;
-            Console.WriteLine("MotoRua: start-up " + string.Join(", ", steps.Select(s =>
-            {
-                double ms = (s.At - last).TotalMilliseconds;
-                last = s.At;
-                return $"{s.Step} {ms:0} ms";
-            })));
+            Console.WriteLine("MotoRua: start-up " + Steps(launched, steps) + "; beside the window's steps, from the scene on: " +
+                Steps(opened, [($"boot (town {host.TownMilliseconds:0} ms)", booted), ("first tick and page", menuReady)]));
         }
     }
     return shot != null && !run.ScreenshotWritten ? 1 : 0;
@@ -139,6 +167,14 @@ if (parsed.Errors.Count > 0)
     return 1;
 }
 return parsed.Invoke();
+
+// Each step with the milliseconds since the one before it.
+static string Steps(DateTime from, List<(string Step, DateTime At)> steps) => string.Join(", ", steps.Select(s =>
+{
+    double ms = (s.At - from).TotalMilliseconds;
+    from = s.At;
+    return $"{s.Step} {ms:0} ms";
+}));
 
 // A whole number within [min, max], or an error naming the option; null when the option has no value.
 static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r, string option, string expected, int min, int max)

@@ -51,10 +51,11 @@ public sealed class QuickClickTests
             string game = Path.Combine(AppContext.BaseDirectory, "MotoRua.dll");
             // Each xdotool click is a press and a release back to back: both land between two frames.
             var clicks = string.Join("; ", centres.Values.Select(c => $"xdotool mousemove --window $W {c.X:0} {c.Y:0} click 1; sleep 0.5"));
-            // Waits for the window rather than a fixed time, and runs frames enough to outlast the clicks
-            // on a slow, loaded machine.
+            // Waits for the window and then for the game built beside it (the log says when) rather than a
+            // fixed time, and runs frames enough to outlast the clicks on a slow, loaded machine.
+            string booted = $"until grep -qs 'MotoRua booted' '{Path.Combine(prefs, GameHost.LogFileName)}'; do sleep 0.1; done";
             string script = $"dotnet '{game}' --prefs '{prefs}' --start settings --frames 900 & G=$!; " +
-                $"W=$(timeout 60 xdotool search --sync --name MotoRua | head -1); sleep 1; {clicks}; wait $G";
+                $"W=$(timeout 60 xdotool search --sync --name MotoRua | head -1); timeout 60 bash -c \"{booted}\"; sleep 1; {clicks}; wait $G";
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

@@ -82,6 +82,8 @@ public class WindowSmokeTests
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             // A missing font or an unreadable asset is logged as an error; the smoke run must have none.
             Assert.DoesNotContain(" ERROR ", output + err);
+            // The warm-up ride starts once the first frame is on screen and says how far it got when the game ends.
+            Assert.Contains("Warm-up ride: ", output);
             var (w, h, px) = Png.Read(shot);
             Assert.Equal((1280, 720), (w, h));
 

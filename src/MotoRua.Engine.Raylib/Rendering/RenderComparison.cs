@@ -21,7 +21,7 @@ public static class RenderComparison
     /// </summary>
     public static RenderComparisonResult Run(Scene scene, IReadOnlyList<(Mesh Mesh, Material[] Materials, Matrix4x4 World)> baseline, int block, int rounds)
     {
-        GameWindow.Open(scene, new WindowOptions { Unthrottled = true });
+        GameWindow.Open(new WindowOptions { Unthrottled = true, Msaa = scene.Graphics.Quality.Current.Msaa > 0 });
         SetTargetFPS(0);
         var renderer = new SceneRenderer();
         var ours = new List<double>();

@@ -13,10 +13,13 @@ public sealed class AudioSystem
     private IAudioBackend backend = new NullAudioBackend();
 
     internal AudioSystem(Graphics graphics) => this.graphics = graphics;
-    private readonly List<AudioVoice> voices = new();
+    // Room for a town's traffic at its busiest from the start: more cars about than ever before grew both
+    // lists mid-ride (0.5 to 1 KB).
+    private const int Room = 512;
+    private readonly List<AudioVoice> voices = new(Room);
 
     /// <summary>The enabled sources.</summary>
-    public List<AudioSource> Sources { get; } = new();
+    public List<AudioSource> Sources { get; } = new(Room);
 
     /// <summary>What makes the sound; the null backend until a device is opened.</summary>
     public IAudioBackend Backend

@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 {
     private readonly Scene scene;
     internal readonly World world;
-    private readonly List<RigidBody> bodies = new();
+    // Room for a town's traffic at its busiest: more cars about than ever before grew it mid-ride (0.5 KB).
+    private readonly List<RigidBody> bodies = new(512);
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     // Contacts begun in one step: room for a thrown rider's limbs and the motorbike landing among cars at once.
     private readonly List<ContactEvent> contactEvents = new(256);

@@ -35,7 +35,8 @@ public sealed partial class Scene
     private readonly CallbackList updaters = new(CallbackKind.Update);
     private readonly CallbackList fixedUpdaters = new(CallbackKind.FixedUpdate);
     private readonly CallbackList lateUpdaters = new(CallbackKind.LateUpdate);
-    private readonly List<Component> pendingStarts = new();
+    // Room for several vehicles' worth: two parked cars brought back in one frame grew it (0.5 to 1 KB).
+    private readonly List<Component> pendingStarts = new(512);
     private readonly List<Node> destroyedNodes = new();
     private readonly List<Component> destroyedComponents = new();
     private double accumulator;

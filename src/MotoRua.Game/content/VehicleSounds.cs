@@ -35,16 +35,20 @@ public static class VehicleSounds
         double f = (double)Rate / period;
         var rng = new Random(voice.Seed);
         var s = new float[n];
-        // Harmonics of the firing rate and of the half rate (the cylinders never fire quite alike).
+        // Harmonics of the firing rate and of the half rate (the cylinders never fire quite alike). Together
+        // they repeat every two firings, so two are worked out and copied along the loop: the sines of a
+        // whole loop took a tenth of a second per engine at launch.
+        int block = 2 * period;
         for (int h = 1; h <= 12; h++)
         {
             double amp = (h == 1 ? 1.0 : Math.Pow(voice.Brightness, h - 1) / h * 2.2) * (0.8 + 0.4 * rng.NextDouble());
             double phase = rng.NextDouble() * Math.Tau;
-            for (int i = 0; i < n; i++) s[i] += (float)(amp * Math.Sin(Math.Tau * f * h * i / Rate + phase));
+            for (int i = 0; i < block; i++) s[i] += (float)(amp * Math.Sin(Math.Tau * f * h * i / Rate + phase));
             double half = 0.25 * amp;
             double halfPhase = rng.NextDouble() * Math.Tau;
-            for (int i = 0; i < n; i++) s[i] += (float)(half * Math.Sin(Math.Tau * f * (h - 0.5) * i / Rate + halfPhase));
+            for (int i = 0; i < block; i++) s[i] += (float)(half * Math.Sin(Math.Tau * f * (h - 0.5) * i / Rate + halfPhase));
         }
+        for (int i = block; i < n; i++) s[i] = s[i - block];
         // Each firing a little stronger or weaker than the last, and a breath of exhaust noise with it.
         for (int c = 0; c < cycles; c++)
         {

@@ -23,7 +23,7 @@ public sealed class MotoStatus : Component, INetSerialized
     public const int LaneSteps = 4;
 
     private bool isDislodged;
-    private readonly List<RigidBody> bodies = new();
+    private readonly List<RigidBody> bodies = new(32);
     private readonly List<Vector3> riders = new();
 
     /// <summary>Collision speed (metres per second) an impact must exceed to throw the rider off.</summary>
@@ -93,6 +93,9 @@ public sealed class MotoStatus : Component, INetSerialized
         rearWheelCollider ??= geometry?.rPhysicsWheel?.GetComponent<SphereCollider>();
         boxCollider ??= GetComponent<BoxCollider>();
         playerRb ??= Rider?.GetComponent<RigidBody>();
+        // The lanes looked up once now: the first rider stood up after a crash listed every waypoint of the town
+        // into a list that grew then (16 to 66 KB mid-ride).
+        if (OwnCopy) AIWaypoint.NearestOnLane(Scene, Node.Position, out _, out _);
     }
 
     protected override void OnCollisionEnter(Collision collision) => OnImpact(collision.RelativeSpeed);

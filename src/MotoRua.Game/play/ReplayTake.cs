@@ -63,8 +63,9 @@ public sealed class ReplayTake
         if (Lit(IndicatorLamps)) lights |= ReplayLights.Indicators;
         if (Blink is { Lit: true }) lights |= ReplayLights.IndicatorLit;
         uint sounds = 0;
+        // Most sources are silent at any one time: asked first, that spares reading their nodes.
         for (int i = 0; i < Sources.Length; i++)
-            if (Sources[i] is { IsDestroyed: false, IsActiveAndEnabled: true, IsPlaying: true }) sounds |= 1u << i;
+            if (Sources[i] is { IsPlaying: true, IsDestroyed: false, IsActiveAndEnabled: true }) sounds |= 1u << i;
         return new ReplayFrame(lights, Rider != null && Rider.Parent != Seat, sounds, Engine?.Pitch ?? 0f);
     }
 

@@ -28,6 +28,9 @@ public sealed class ReplayTraffic
     private readonly ReplayVehicle[] step = new ReplayVehicle[Slots];
     private readonly AIVehicle?[] nearest = new AIVehicle?[Slots];
     private readonly float[] distances = new float[Slots];
+    // The vehicles' nodes beside the list they come from, so a step's scan reads each node without its vehicle.
+    private AIVehicle[] scanned = [];
+    private Node[] scannedNodes = [];
     private bool reportedModels;
 
     /// <summary>A recording of <paramref name="scene"/>'s traffic, knowing every vehicle built so far (the pool's too), so a step allocates nothing.</summary>
@@ -36,6 +39,7 @@ public sealed class ReplayTraffic
         this.scene = scene;
         foreach (var v in AIVehicle.All(scene))
             if (!v.Node.IsDestroyed) Learn(v, out _);
+        NodesOf(AIVehicle.All(scene));
     }
 
     /// <summary>Models recorded so far; a step's model m is <see cref="Sample"/>(m − 1).</summary>
@@ -49,11 +53,12 @@ public sealed class ReplayTraffic
     {
         int count = 0;
         var all = AIVehicle.All(scene);
-        for (int i = 0; i < all.Count; i++)
+        var nodes = NodesOf(all);
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var v = all[i];
-            if (!v.Node.ActiveInHierarchy || v.Node.IsDestroyed) continue;
-            float d = Vector3.DistanceSquared(v.Node.Position, around);
+            var node = nodes[i];
+            if (!node.ActiveInHierarchy || node.IsDestroyed) continue;
+            float d = Vector3.DistanceSquared(node.Position, around);
             if (d > Radius * Radius || (count == Slots && d >= distances[Slots - 1])) continue;
             // Into the nearest, kept in order of distance.
             int at = Math.Min(count, Slots - 1);
@@ -64,7 +69,7 @@ public sealed class ReplayTraffic
                 at--;
             }
             distances[at] = d;
-            nearest[at] = v;
+            nearest[at] = scanned[i];
             count = Math.Min(count + 1, Slots);
         }
         int filled = 0;
@@ -82,6 +87,17 @@ public sealed class ReplayTraffic
             step[filled++] = new ReplayVehicle(k.Model, lamps, v.Node.Position, v.Node.Rotation, wheels);
         }
         return step.AsSpan(0, filled);
+    }
+
+    private Node[] NodesOf(IReadOnlyList<AIVehicle> all)
+    {
+        bool same = all.Count == scanned.Length;
+        for (int i = 0; same && i < scanned.Length; i++) same = ReferenceEquals(all[i], scanned[i]);
+        if (same) return scannedNodes;
+        // A vehicle built or destroyed since the last step: the pool is built with the town, so this is rare.
+        scanned = [.. all];
+        scannedNodes = [.. scanned.Select(v => v.Node)];
+        return scannedNodes;
     }
 
     // A vehicle seen for the first time: its model (the template it was built from; one built by hand is a model

@@ -212,4 +212,40 @@ public sealed class NodePoolTests
         Assert.Equal(0, Round());
         Assert.Equal(1, pool.Built);
     }
+
+    private sealed class Part : Component
+    {
+        public int Starts;
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void Bringing_back_more_objects_in_one_frame_than_any_frame_started_before_allocates_nothing()
+    {
+        // Traffic parked one by one and brought back several at once: more components wait for their Start in that
+        // frame than in any before.
+        var scene = new Scene(Log.CreateCapturing());
+        var pool = new NodePool(scene);
+        var template = new Template("car", root =>
+        {
+            for (int i = 0; i < 40; i++) root.AddComponent<Part>();
+        });
+        for (int n = 1; n <= 4; n++)
+        {
+            pool.Fill(template, n, new Vector3(0, -100, 0));
+            scene.Tick(0.1f);
+        }
+        // One taken back and parked again first, as traffic does all the time.
+        var first = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(0.1f);
+        scene.Recycle(first);
+        scene.Tick(0.1f);
+        var cars = new Node[4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < cars.Length; i++) cars[i] = pool.Take(template, new Vector3(5 * i, 0, 0), Quaternion.Identity);
+        scene.Tick(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(cars, car => Assert.All(car.GetComponents<Part>(), p => Assert.True(p.Starts >= 1)));
+        Assert.Equal(4, pool.Built);
+    }
 }

@@ -380,6 +380,34 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Traffic_built_or_destroyed_after_the_recording_began_is_recorded_as_it_stands()
+    {
+        // The recording knows the vehicles built before it; one built later must be recorded all the same, and one
+        // destroyed never again, nor one parked.
+        var scene = new Scene();
+        AIVehicle Vehicle(string name, float x)
+        {
+            var node = scene.CreateNode(name);
+            node.Position = new Vector3(x, 0f, 0f);
+            return node.AddComponent<AIVehicle>();
+        }
+        var far = Vehicle("far", 100f);
+        var near = Vehicle("near", 10f);
+        var traffic = new ReplayTraffic(scene);
+        string Recorded() => string.Join(' ', traffic.Capture(Vector3.Zero).ToArray().Select(v => v.Position.X));
+        Assert.Equal("10 100", Recorded());
+        var nearer = Vehicle("nearer", 5f);
+        Assert.Equal("5 10 100", Recorded());
+        scene.Destroy(near.Node);
+        scene.Tick(0.01f);
+        far.Node.SetActive(false);
+        Assert.Equal("5", Recorded());
+        Vehicle("beyond the radius", ReplayTraffic.Radius + 1f);
+        Assert.Equal("5", Recorded());
+        Assert.Equal(nearer.Node.Position, traffic.Capture(Vector3.Zero)[0].Position);
+    }
+
+    [Fact]
     public void The_replay_shows_the_traffic_round_the_rider_as_it_was_and_leaves_the_live_traffic_as_it_stood()
     {
         using var town = new TownRide(7);
