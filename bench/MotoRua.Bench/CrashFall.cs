@@ -41,6 +41,7 @@ public static class CrashFall
             var crashing = new List<(double Step, double Solve, double Narrow, double Broad)>();
             float lowest = float.PositiveInfinity, peakSpeed = 0f;
             long pairSum = 0, bytes = 0;
+            int tableMost = 0;
             if (trace) Console.WriteLine("crash step t_s trunk_height_m trunk_speed_ms lowest_limb_m asleep fastest_ms spin_rads step_us solve_us narrow_us broad_us rider_pairs");
             for (int step = 0; step < steps; step++)
             {
@@ -82,6 +83,8 @@ public static class CrashFall
                 }, false);
                 bool Rider(Jitter2.Collision.IDynamicTreeProxy p) => p is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.Tag: RigidBody rb } && (rb == trunk || Array.IndexOf(ragdoll.limbs, rb) >= 0);
                 pairSum += pairs;
+                // The broad phase's pair table, stale pairs included: past half its slots it grows (allocates).
+                tableMost = Math.Max(tableMost, PairTableCount(scene));
                 float height = Clearance(scene, trunk, trunk.Node.Position);
                 float limb = float.PositiveInfinity;
                 int asleep = trunk.IsSleeping ? 1 : 0;
@@ -127,7 +130,7 @@ public static class CrashFall
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"crashes\":{crash},\"crash_steps\":{crashing.Count},\"crash_step_us\":{Mean(crashing, c => c.Step):0.0},\"crash_p90_us\":{(crashing.Count > 0 ? crashing[crashing.Count * 9 / 10].Step : 0):0.0}," +
                 $"\"crash_solve_us\":{Mean(crashing, c => c.Solve):0.0},\"crash_narrow_us\":{Mean(crashing, c => c.Narrow):0.0},\"crash_broad_us\":{Mean(crashing, c => c.Broad):0.0}," +
-                $"\"rider_pairs\":{(double)pairSum / Math.Max(1, crashing.Count):0.0},\"riding_step_us\":{(riding.Count > 0 ? riding.Average() : 0):0.0},\"bytes_after_first_round\":{bytes}}}"));
+                $"\"rider_pairs\":{(double)pairSum / Math.Max(1, crashing.Count):0.0},\"riding_step_us\":{(riding.Count > 0 ? riding.Average() : 0):0.0},\"bytes_after_first_round\":{bytes},\"pair_table_most\":{tableMost}}}"));
             return 0;
         }
         finally
@@ -135,6 +138,13 @@ public static class CrashFall
             host.Dispose();
             Directory.Delete(prefs, recursive: true);
         }
+    }
+
+    private static int PairTableCount(Scene scene)
+    {
+        var tree = scene.Physics.world.DynamicTree;
+        var table = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(tree);
+        return table?.GetType().GetProperty("Count")?.GetValue(table) is int n ? n : -1;
     }
 
     private static double Mean<T>(List<T> list, Func<T, double> f) => list.Count > 0 ? list.Average(f) : 0;
