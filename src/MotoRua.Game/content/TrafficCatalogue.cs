@@ -46,13 +46,15 @@ public static class TrafficCatalogue
     public static Vehicles[] Create(Scene scene)
     {
         var shared = new SharedLook();
+        // Types with the same engine share its loop: each loop takes a few milliseconds of the launch to make.
+        var engines = new Dictionary<EngineVoice, AudioClip>();
         return Kinds.Select(kind =>
         {
             var body = VehicleBodies.Body(kind.Shape, kind.Size, kind.Accent != null);
             var glow = VehicleBodies.BrakeGlow(kind.Shape, kind.Size);
             var paint = new Material($"Paint {kind.Name}", kind.Paint) { Glossiness = 0.7f };
             var accent = new Material($"Accent {kind.Name}", kind.Accent ?? kind.Paint) { Glossiness = 0.5f };
-            var engine = VehicleSounds.Engine(kind.Engine);
+            if (!engines.TryGetValue(kind.Engine, out var engine)) engines[kind.Engine] = engine = VehicleSounds.Engine(kind.Engine);
             var horn = VehicleSounds.Horn($"Horn {kind.Name}", kind.Horn.Low, kind.Horn.High);
             var wheel = Meshes.Wheel(kind.WheelRadius, kind.WheelRadius * 0.65f, 5, 20);
             var template = scene.Templates.Register($"Traffic {kind.Name}",
